@@ -1,0 +1,89 @@
+using System.CommandLine;
+
+namespace NozzleRush.Desktop;
+
+/// <summary>The game's command line. Every option is listed by --help; a bad value is an error with exit code 2.</summary>
+internal static class CommandLine
+{
+    public const int UsageError = 2;
+
+    /// <summary>A whole number of at least <paramref name="min"/>, or a parse error naming the option.</summary>
+    private static long? ParseAtLeast(System.CommandLine.Parsing.ArgumentResult r, string option, long min)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value))
+        {
+            r.AddError($"{option} needs a whole number, got '{text}'");
+            return null;
+        }
+        if (value < min)
+        {
+            r.AddError($"{option} must be at least {min}, got {value}");
+            return null;
+        }
+        return value;
+    }
+
+    public static int Run(string[] args, Func<LaunchOptions, int> launch)
+    {
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window at a fixed 1/60 s frame time and print a JSON summary at the end",
+        };
+        var frames = new Option<long?>("--frames")
+        {
+            Description = "Stop after N frames (N ≥ 1)",
+            HelpName = "N",
+        };
+        frames.CustomParser = r => ParseAtLeast(r, "--frames", 1);
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the saved store, logs, statistics and screenshots (default: $XDG_DATA_HOME/NozzleRush or ~/.local/share/NozzleRush)",
+            HelpName = "DIR",
+        };
+        dataDir.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value))
+                r.AddError("--data-dir needs a folder path");
+            else if (File.Exists(value))
+                r.AddError($"--data-dir {value}: this is a file, not a folder");
+        });
+        var content = new Option<string?>("--content")
+        {
+            Description = "Folder of the game's content documents (default: the content folder next to the program)",
+            HelpName = "DIR",
+        };
+        content.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value) || !Directory.Exists(value))
+                r.AddError($"--content {value}: no such folder");
+        });
+
+        var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
+        {
+            headless,
+            frames,
+            dataDir,
+            content,
+        };
+        root.SetAction(parse => launch(new LaunchOptions
+        {
+            headless = parse.GetValue(headless),
+            frames = parse.GetValue(frames),
+            dataDir = parse.GetValue(dataDir),
+            contentDir = parse.GetValue(content),
+        }));
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+                Console.Error.WriteLine($"nozzlerush: {error.Message}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+        return result.Invoke();
+    }
+}

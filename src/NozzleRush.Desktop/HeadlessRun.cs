@@ -1,0 +1,46 @@
+using System.Text.Json;
+using NozzleRush.Engine;
+
+namespace NozzleRush.Desktop;
+
+/// <summary>Runs the game without a window and prints one JSON summary line on standard output.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(LaunchOptions options)
+    {
+        var runtime = new Runtime(Launcher.RuntimeOptionsFor(options, headless: true));
+        GameSetup.Configure(runtime);
+        GameSetup.Start(runtime);
+        var host = new HeadlessHost(runtime);
+        ExitReason reason;
+        try
+        {
+            reason = host.Run(options.frames);
+        }
+        catch (Exception ex)
+        {
+            runtime.Logger.Exception(ex);
+            reason = ExitReason.Error;
+        }
+        var summary = Summary(runtime, reason);
+        var exitCode = reason == ExitReason.Error ? 1 : runtime.ExitCode;
+        runtime.Shutdown();
+        Console.Out.WriteLine(summary);
+        return exitCode;
+    }
+
+    internal static string Summary(Runtime runtime, ExitReason reason)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", runtime.FrameCount);
+            json.WriteNumber("gameTime", Math.Round(runtime.GameTime, 4));
+            json.WriteString("scene", runtime.ActiveScene.name);
+            json.WriteString("exitReason", reason.ToString().ToLowerInvariant());
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

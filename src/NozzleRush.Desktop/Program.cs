@@ -1,0 +1,6 @@
+namespace NozzleRush.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => CommandLine.Run(args, Launcher.Launch);
+}

@@ -1,0 +1,20 @@
+namespace NozzleRush.Engine;
+
+/// <summary>Application-level settings and requests of one running game.</summary>
+internal sealed class ApplicationState
+{
+    public int targetFrameRate = -1;
+    public int vSyncCount;
+    public bool quitRequested;
+    public int exitCode;
+    public bool focused = true;
+    public bool runInBackground = true;
+    public SystemLanguage systemLanguage = SystemLanguage.Unknown;
+    public string dataPath = "";
+    public string contentPath = "";
+    public bool headless = true;
+    public int screenWidth = 540;
+    public int screenHeight = 960;
+    public float dpi = 96f;
+    public bool fullScreen;
+}

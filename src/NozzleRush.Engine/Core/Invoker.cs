@@ -1,0 +1,136 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace NozzleRush.Engine;
+
+/// <summary>
+/// Delayed calls by method name. They run after Update on scaled time, keep running while the object is
+/// inactive or the behaviour disabled, and die with the component.
+/// </summary>
+internal sealed class Invoker(Runtime runtime)
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> methods = new();
+
+    private sealed class Entry
+    {
+        public required Behaviour target;
+        public required string name;
+        public required Action<Behaviour> call;
+        public double due;
+        public float repeat;
+        public bool dead;
+    }
+
+    private readonly List<Entry> entries = [];
+    private bool running;
+
+    public int Count => entries.Count;
+
+    public void Schedule(Behaviour target, string methodName, float delay, float repeat)
+    {
+        if (target.IsDestroyed)
+            return;
+        var call = Resolve(target.GetType(), methodName);
+        if (call is null)
+        {
+            runtime.log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        entries.Add(new Entry
+        {
+            target = target,
+            name = methodName,
+            call = call,
+            due = runtime.time.time + Math.Max(0f, delay),
+            repeat = repeat,
+        });
+    }
+
+    public void Cancel(Behaviour target, string? methodName)
+    {
+        foreach (var e in entries)
+        {
+            if (e.target == target && (methodName is null || e.name == methodName))
+                e.dead = true;
+        }
+        if (!running)
+            entries.RemoveAll(static e => e.dead);
+    }
+
+    public bool IsInvoking(Behaviour target, string? methodName)
+    {
+        foreach (var e in entries)
+        {
+            if (!e.dead && e.target == target && (methodName is null || e.name == methodName))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs the calls that are due at <paramref name="now"/>; calls scheduled while running wait for the next frame.</summary>
+    public void Run(double now)
+    {
+        if (entries.Count == 0)
+            return;
+        running = true;
+        var end = entries.Count;
+        var removed = false;
+        try
+        {
+            for (var i = 0; i < end; i++)
+            {
+                var e = entries[i];
+                if (e.dead)
+                {
+                    removed = true;
+                    continue;
+                }
+                if (e.target.IsDestroyed)
+                {
+                    e.dead = removed = true;
+                    continue;
+                }
+                if (e.due > now)
+                    continue;
+                if (e.repeat > 0f)
+                    e.due += e.repeat;
+                else
+                    e.dead = removed = true;
+                try
+                {
+                    e.call(e.target);
+                }
+                catch (Exception ex)
+                {
+                    runtime.log.Exception(ex);
+                }
+            }
+        }
+        finally
+        {
+            running = false;
+        }
+        if (removed)
+            entries.RemoveAll(static e => e.dead);
+    }
+
+    public void Clear() => entries.Clear();
+
+    private static Action<Behaviour>? Resolve(Type type, string name) => methods.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+
+    private static Action<Behaviour>? Build(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var method = t.GetMethods(flags).FirstOrDefault(m => m.Name == name && m.GetParameters().Length == 0 && !m.IsGenericMethodDefinition);
+            if (method is null)
+                continue;
+            var parameter = Expression.Parameter(typeof(Behaviour), "b");
+            var call = Expression.Call(Expression.Convert(parameter, t), method);
+            return Expression.Lambda<Action<Behaviour>>(call, parameter).Compile();
+        }
+        return null;
+    }
+}
