@@ -61,12 +61,19 @@ internal static class CommandLine
                 r.AddError($"--content {value}: no such folder");
         });
 
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Load this scene instead of the game's start scene (demo scenes: " + string.Join(", ", Demos.DemoScenes.All.Select(d => d.Name)) + ")",
+            HelpName = "NAME",
+        };
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
             frames,
             dataDir,
             content,
+            scene,
         };
         root.SetAction(parse => launch(new LaunchOptions
         {
@@ -74,6 +81,7 @@ internal static class CommandLine
             frames = parse.GetValue(frames),
             dataDir = parse.GetValue(dataDir),
             contentDir = parse.GetValue(content),
+            scene = parse.GetValue(scene),
         }));
 
         var result = root.Parse(args);

@@ -9,8 +9,11 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions options)
     {
         var runtime = new Runtime(Launcher.RuntimeOptionsFor(options, headless: true));
-        GameSetup.Configure(runtime);
-        GameSetup.Start(runtime);
+        if (!Launcher.Prepare(runtime, options))
+        {
+            runtime.Dispose();
+            return CommandLine.UsageError;
+        }
         var host = new HeadlessHost(runtime);
         ExitReason reason;
         try

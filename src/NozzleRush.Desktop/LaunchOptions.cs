@@ -10,4 +10,7 @@ internal sealed record LaunchOptions
     public string? dataDir { get; init; }
 
     public string? contentDir { get; init; }
+
+    /// <summary>A scene to load instead of the game's start scene (a demo scene or a content scene).</summary>
+    public string? scene { get; init; }
 }

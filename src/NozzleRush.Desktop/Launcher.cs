@@ -13,6 +13,26 @@ internal static class Launcher
         return 1;
     }
 
+    /// <summary>Sets the game up in a fresh runtime and loads the first scene (the start scene, or --scene).</summary>
+    /// <returns>False when --scene names no scene (a usage error).</returns>
+    public static bool Prepare(Runtime runtime, LaunchOptions options)
+    {
+        GameSetup.Configure(runtime);
+        Demos.DemoScenes.Register(runtime);
+        if (options.scene is null)
+        {
+            GameSetup.Start(runtime);
+            return true;
+        }
+        if (runtime.HasScene(options.scene))
+        {
+            runtime.LoadSceneNow(options.scene);
+            return true;
+        }
+        Console.Error.WriteLine($"nozzlerush: --scene {options.scene}: there is no such scene; demo scenes: {string.Join(", ", Demos.DemoScenes.All.Select(d => d.Name))}");
+        return false;
+    }
+
     public static RuntimeOptions RuntimeOptionsFor(LaunchOptions options, bool headless) => new()
     {
         dataFolder = DataFolder.Resolve(options.dataDir),
