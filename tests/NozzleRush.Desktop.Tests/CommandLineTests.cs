@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace NozzleRush.Desktop.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "nozzlerush-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, true);
+    }
+
+    [Fact]
+    public async Task Headless_run_prints_one_json_summary_line()
+    {
+        var r = await GameProcess.RunAsync(Timeout, "--headless", "--frames", "120", "--data-dir", dataDir);
+        Assert.True(r.exitCode == 0, r.stderr);
+        var lines = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var summary = JsonDocument.Parse(Assert.Single(lines)).RootElement;
+        Assert.Equal(120, summary.GetProperty("frames").GetInt32());
+        Assert.Equal(2.0, summary.GetProperty("gameTime").GetDouble(), 3);
+        Assert.Equal("frames", summary.GetProperty("exitReason").GetString());
+        Assert.True(summary.TryGetProperty("scene", out _));
+        Assert.True(File.Exists(Path.Combine(dataDir, "logs", "game.log")));
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--content", "/no/such/folder")]
+    [InlineData("--no-such-option", "1")]
+    [InlineData("--scene", "no-such-scene")]
+    public async Task Bad_option_values_are_named_and_exit_with_2(string option, string value)
+    {
+        var r = await GameProcess.RunAsync(Timeout, "--headless", "--data-dir", dataDir, option, value);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(option.TrimStart('-').Split('-')[0], r.stderr);
+        Assert.Equal("", r.stdout);
+    }
+
+    [Fact]
+    public async Task Help_lists_every_option()
+    {
+        var r = await GameProcess.RunAsync(Timeout, "--help");
+        Assert.Equal(0, r.exitCode);
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene" })
+            Assert.Contains(option, r.stdout);
+    }
+}

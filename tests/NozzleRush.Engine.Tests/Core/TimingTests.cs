@@ -1,0 +1,166 @@
+using System.Collections;
+using NozzleRush.Engine.Testing;
+
+namespace NozzleRush.Engine.Tests.Core;
+
+public sealed class TimingTests
+{
+    private sealed class Clock : Behaviour
+    {
+        public readonly List<string> log = [];
+
+        public void Ping() => log.Add($"ping@{Time.time:0.00}");
+
+        private void Tick() => log.Add("tick");
+
+        public IEnumerator Every(float seconds)
+        {
+            while (true)
+            {
+                yield return new WaitForSeconds(seconds);
+                log.Add($"wait@{Time.time:0.00}");
+            }
+        }
+
+        public IEnumerator Realtime(float seconds)
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            log.Add("realtime");
+        }
+
+        public IEnumerator Frames()
+        {
+            log.Add($"first@{Time.frameCount}");
+            yield return null;
+            log.Add($"second@{Time.frameCount}");
+            yield return Nested();
+            log.Add($"after-nested@{Time.frameCount}");
+            yield return new WaitForEndOfFrame();
+            log.Add($"end-of-frame@{Time.frameCount}");
+        }
+
+        private IEnumerator Nested()
+        {
+            log.Add($"nested@{Time.frameCount}");
+            yield return null;
+        }
+    }
+
+    private static Clock Make(GameHarness game)
+    {
+        Clock clock = null!;
+        game.LoadScene("s", () => clock = new GameObject("clock").AddComponent<Clock>());
+        game.Step();
+        return clock;
+    }
+
+    [Fact]
+    public void Coroutine_runs_to_first_yield_at_once_and_resumes_once_per_frame()
+    {
+        using var game = new GameHarness();
+        var clock = Make(game);
+        clock.StartCoroutine(clock.Frames());
+        Assert.Equal(["first@1"], clock.log);
+        game.Step(3);
+        Assert.Equal(["first@1", "second@2", "nested@2", "after-nested@3", "end-of-frame@3"], clock.log);
+    }
+
+    [Fact]
+    public void Deactivation_stops_coroutines_but_not_delayed_calls()
+    {
+        using var game = new GameHarness();
+        var clock = Make(game);
+        var routine = clock.StartCoroutine(clock.Every(0.1f));
+        clock.Invoke(nameof(Clock.Ping), 0.5f);
+        game.StepSeconds(0.25f);
+        Assert.Equal(2, clock.log.Count(l => l.StartsWith("wait")));
+
+        clock.gameObject.SetActive(false);
+        Assert.True(routine.isDone);
+        game.StepSeconds(1f);
+        Assert.Equal(2, clock.log.Count(l => l.StartsWith("wait")));
+        Assert.Single(clock.log, l => l.StartsWith("ping"));
+
+        // Reactivating does not bring the stopped coroutine back.
+        clock.gameObject.SetActive(true);
+        game.StepSeconds(0.5f);
+        Assert.Equal(2, clock.log.Count(l => l.StartsWith("wait")));
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_game_time_waits_and_delayed_calls_but_not_unscaled_time()
+    {
+        using var game = new GameHarness();
+        var clock = Make(game);
+        clock.Invoke(nameof(Clock.Ping), 0.2f);
+        clock.StartCoroutine(clock.Every(0.2f));
+        clock.StartCoroutine(clock.Realtime(0.5f));
+        var gameTime = Time.time;
+        var unscaled = Time.unscaledTime;
+
+        Time.timeScale = 0f;
+        game.StepSeconds(1f);
+        Assert.Equal(gameTime, Time.time);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.True(Time.unscaledTime - unscaled > 0.99f);
+        Assert.Equal(["realtime"], clock.log);
+
+        Time.timeScale = 1f;
+        game.StepSeconds(0.21f);
+        Assert.Contains(clock.log, l => l.StartsWith("ping"));
+        Assert.Contains(clock.log, l => l.StartsWith("wait"));
+    }
+
+    [Fact]
+    public void Invoke_repeating_cancel_and_unknown_method()
+    {
+        using var game = new GameHarness();
+        var clock = Make(game);
+        clock.InvokeRepeating("Tick", 0.1f, 0.1f); // a private method, found by name
+        Assert.True(clock.IsInvoking("Tick"));
+        game.StepSeconds(0.35f);
+        Assert.Equal(3, clock.log.Count(l => l == "tick"));
+        clock.CancelInvoke("Tick");
+        Assert.False(clock.IsInvoking());
+        game.StepSeconds(0.3f);
+        Assert.Equal(3, clock.log.Count(l => l == "tick"));
+
+        clock.Invoke("NoSuchMethod", 0f);
+        Assert.Contains(game.Errors, e => e.Contains("Clock.NoSuchMethod"));
+    }
+
+    [Fact]
+    public void Delayed_calls_die_with_their_component()
+    {
+        using var game = new GameHarness();
+        var clock = Make(game);
+        clock.Invoke(nameof(Clock.Ping), 0.1f);
+        EngineObject.Destroy(clock);
+        game.StepSeconds(0.5f);
+        Assert.Empty(clock.log);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_game_time_at_fifty_hertz()
+    {
+        using var game = new GameHarness();
+        var counter = 0;
+        game.LoadScene("s", () => new GameObject("f").AddComponent<FixedCounter>().onStep = () => counter++);
+        game.Step(60);
+        Assert.Equal(50, counter);
+        Time.timeScale = 0.5f;
+        game.Step(60);
+        Assert.Equal(75, counter);
+    }
+
+    private sealed class FixedCounter : Behaviour
+    {
+        public Action? onStep;
+
+        protected override void FixedUpdate()
+        {
+            Assert.Equal(0.02f, Time.deltaTime);
+            onStep?.Invoke();
+        }
+    }
+}

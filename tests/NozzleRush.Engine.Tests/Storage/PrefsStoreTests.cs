@@ -1,0 +1,111 @@
+using System.Diagnostics;
+
+namespace NozzleRush.Engine.Tests.Storage;
+
+public sealed class PrefsStoreTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "prefs-test-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> warnings = [];
+    private readonly Logger log;
+
+    public PrefsStoreTests()
+    {
+        Directory.CreateDirectory(dir);
+        log = new Logger { consoleEnabled = false };
+        log.messageReceived += (m, _, t) =>
+        {
+            if (t == LogType.Warning)
+                warnings.Add(m);
+        };
+    }
+
+    private string File1 => Path.Combine(dir, "prefs.json");
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void Values_round_trip_and_one_key_holds_one_kind()
+    {
+        var store = new PrefsStore(File1, log);
+        store.SetInt("levelIndex", 4);
+        store.SetFloat("progress", 0.668f);
+        store.SetString("skin", "tornado");
+        store.SetInt("skin2", 1);
+        store.SetString("skin2", "now text");
+        Assert.True(store.Save());
+
+        var again = new PrefsStore(File1, log);
+        Assert.Equal(4, again.GetInt("levelIndex"));
+        Assert.Equal(0.668f, again.GetFloat("progress"));
+        Assert.Equal("tornado", again.GetString("skin"));
+        Assert.Equal(0, again.GetInt("skin2"));
+        Assert.Equal("now text", again.GetString("skin2"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+        again.DeleteKey("skin");
+        Assert.False(again.HasKey("skin"));
+        again.DeleteAll();
+        again.Save();
+        Assert.False(new PrefsStore(File1, log).HasKey("levelIndex"));
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":\"seven\"}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"blob\":1}}}")]
+    [InlineData("")]
+    public void Unreadable_file_is_set_aside_with_a_warning_and_play_starts_empty(string content)
+    {
+        File.WriteAllText(File1, content);
+        var store = new PrefsStore(File1, log);
+        Assert.False(store.HasKey("a"));
+        Assert.NotNull(store.setAsidePath);
+        Assert.Equal(content, File.ReadAllText(store.setAsidePath!)); // kept, not lost
+        Assert.False(File.Exists(File1));
+        Assert.Single(warnings, w => w.Contains(store.setAsidePath!));
+
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, new PrefsStore(File1, log).GetInt("a"));
+    }
+
+    [Fact]
+    public async Task A_process_killed_while_saving_leaves_a_whole_old_or_new_file()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "NozzleRush.PrefsWriter.dll");
+        Assert.True(File.Exists(writer), writer);
+        var random = new Random(1234);
+        var lastGeneration = 0;
+        for (var round = 0; round < 12; round++)
+        {
+            using var child = Process.Start(new ProcessStartInfo("dotnet", [writer, File1])
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            try
+            {
+                var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                Assert.Equal("ready", ready);
+                await Task.Delay(random.Next(5, 120));
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+            }
+
+            var store = new PrefsStore(File1, log);
+            Assert.Null(store.setAsidePath);
+            var gen = store.GetInt("gen");
+            Assert.True(gen >= lastGeneration, $"round {round}: generation went back from {lastGeneration} to {gen}");
+            Assert.Equal(gen / 2f, store.GetFloat("half"));
+            var payload = store.GetString("payload");
+            Assert.True(payload.StartsWith(gen.ToString()) && payload.EndsWith(gen.ToString()), $"round {round}: payload does not match generation {gen}");
+            lastGeneration = gen;
+        }
+        Assert.True(lastGeneration > 0, "no save completed in any round");
+        Assert.Empty(warnings);
+    }
+}
