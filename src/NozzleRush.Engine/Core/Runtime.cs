@@ -19,6 +19,7 @@ public sealed partial class Runtime : IDisposable
     internal readonly CoroutineScheduler coroutines;
     private readonly Dictionary<Type, object> services = [];
     private readonly List<IDisposable> disposables = [];
+    private object?[] locals = new object?[16];
     private bool disposed;
 
     public Runtime(RuntimeOptions? options = null)
@@ -110,6 +111,15 @@ public sealed partial class Runtime : IDisposable
         if (made is IDisposable d)
             disposables.Add(d);
         return made;
+    }
+
+    internal object? GetLocal(int id) => id < locals.Length ? locals[id] : null;
+
+    internal void SetLocal(int id, object? value)
+    {
+        if (id >= locals.Length)
+            Array.Resize(ref locals, Math.Max(id + 1, locals.Length * 2));
+        locals[id] = value;
     }
 
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
