@@ -67,6 +67,29 @@ internal static class CommandLine
             HelpName = "NAME",
         };
 
+        var record = new Option<string?>("--record")
+        {
+            Description = "Record this run's input to a replay file (one JSON line per change)",
+            HelpName = "FILE",
+        };
+        record.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value) || Directory.Exists(value))
+                r.AddError($"--record {value}: needs a file path");
+        });
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a replay file in place of the keyboard and mouse; a headless run ends when it does",
+            HelpName = "FILE",
+        };
+        replay.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value) || !File.Exists(value))
+                r.AddError($"--replay {value}: no such file");
+        });
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
@@ -74,6 +97,8 @@ internal static class CommandLine
             dataDir,
             content,
             scene,
+            record,
+            replay,
         };
         root.SetAction(parse => launch(new LaunchOptions
         {
@@ -82,6 +107,8 @@ internal static class CommandLine
             dataDir = parse.GetValue(dataDir),
             contentDir = parse.GetValue(content),
             scene = parse.GetValue(scene),
+            record = parse.GetValue(record),
+            replay = parse.GetValue(replay),
         }));
 
         var result = root.Parse(args);

@@ -15,6 +15,9 @@ internal static class HeadlessRun
             return CommandLine.UsageError;
         }
         var host = new HeadlessHost(runtime);
+        var tools = InputTools.Attach(runtime, options);
+        if (tools.replay is not null)
+            host.inputEnded = () => tools.replay.finished;
         ExitReason reason;
         try
         {
@@ -25,6 +28,7 @@ internal static class HeadlessRun
             runtime.Logger.Exception(ex);
             reason = ExitReason.Error;
         }
+        tools.Dispose();
         var summary = Summary(runtime, reason);
         var exitCode = reason == ExitReason.Error ? 1 : runtime.ExitCode;
         runtime.Shutdown();

@@ -13,4 +13,10 @@ internal sealed record LaunchOptions
 
     /// <summary>A scene to load instead of the game's start scene (a demo scene or a content scene).</summary>
     public string? scene { get; init; }
+
+    /// <summary>Write the input of this run to a replay file.</summary>
+    public string? record { get; init; }
+
+    /// <summary>Play a replay file in place of the input device.</summary>
+    public string? replay { get; init; }
 }

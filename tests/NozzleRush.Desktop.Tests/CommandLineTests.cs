@@ -34,6 +34,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--content", "/no/such/folder")]
     [InlineData("--no-such-option", "1")]
     [InlineData("--scene", "no-such-scene")]
+    [InlineData("--replay", "/no/such/replay.json")]
     public async Task Bad_option_values_are_named_and_exit_with_2(string option, string value)
     {
         var r = await GameProcess.RunAsync(Timeout, "--headless", "--data-dir", dataDir, option, value);
@@ -43,11 +44,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public async Task A_recorded_run_replays_for_as_long_as_it_was_recorded()
+    {
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "input.json");
+        var first = await GameProcess.RunAsync(Timeout, "--headless", "--frames", "45", "--data-dir", dataDir, "--record", file);
+        Assert.True(first.exitCode == 0, first.stderr);
+        Assert.True(File.ReadAllLines(file).Length >= 1);
+
+        var second = await GameProcess.RunAsync(Timeout, "--headless", "--data-dir", dataDir, "--replay", file);
+        Assert.True(second.exitCode == 0, second.stderr);
+        var summary = JsonDocument.Parse(second.stdout).RootElement;
+        Assert.Equal("inputended", summary.GetProperty("exitReason").GetString());
+        Assert.InRange(summary.GetProperty("frames").GetInt32(), 44, 46);
+    }
+
+    [Fact]
     public async Task Help_lists_every_option()
     {
         var r = await GameProcess.RunAsync(Timeout, "--help");
         Assert.Equal(0, r.exitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay" })
             Assert.Contains(option, r.stdout);
     }
 }

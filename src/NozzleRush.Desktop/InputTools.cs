@@ -1,0 +1,39 @@
+using NozzleRush.Engine;
+
+namespace NozzleRush.Desktop;
+
+/// <summary>The --record and --replay options: a recorder after the input snapshot, a replay in place of the device.</summary>
+internal sealed class InputTools : IDisposable
+{
+    public InputRecorder? recorder { get; private init; }
+
+    public ReplayInput? replay { get; private init; }
+
+    public static InputTools Attach(Runtime runtime, LaunchOptions options)
+    {
+        ReplayInput? replay = null;
+        if (options.replay is not null)
+        {
+            replay = ReplayInput.Load(options.replay, out var error);
+            if (error is not null)
+                runtime.Logger.Error(error);
+            runtime.Input.overrideSource = replay;
+            runtime.Logger.Info($"replaying {replay.lineCount} input lines from {options.replay}");
+        }
+        InputRecorder? recorder = null;
+        if (options.record is not null)
+        {
+            try
+            {
+                recorder = new InputRecorder(runtime, options.record);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                runtime.Logger.Error($"--record {options.record}: cannot write the file ({ex.Message}); not recording");
+            }
+        }
+        return new InputTools { recorder = recorder, replay = replay };
+    }
+
+    public void Dispose() => recorder?.Dispose();
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using NozzleRush.Engine;
+using NozzleRush.Engine.Testing;
+
+namespace NozzleRush.Tests.DevTools;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string file = Path.Combine(Path.GetTempPath(), "replay-" + Guid.NewGuid().ToString("N") + ".json");
+
+    public void Dispose() => File.Delete(file);
+
+    private static string Snapshot() =>
+        $"{Input.GetMouseButton(0)}|{Input.GetMouseButtonDown(0)}|{Input.GetKey(KeyCode.Space)}|{Input.mousePosition}|{Input.mouseScrollDelta}";
+
+    private static void Script(GameHarness game, List<string> seen)
+    {
+        void Frame(int n = 1)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                game.Step();
+                seen.Add(Snapshot());
+            }
+        }
+
+        Frame(3);
+        game.PointerDown(new Vector2(270.25f, 480.5f));
+        Frame(2);
+        for (var i = 1; i <= 10; i++)
+        {
+            game.PointerMove(new Vector2(270.25f + i * 7.3f, 480.5f - i * 3.1f));
+            Frame();
+        }
+        game.input.Scroll(new Vector2(0, 2));
+        game.KeyDown(KeyCode.Space);
+        Frame(4);
+        game.KeyUp(KeyCode.Space);
+        game.PointerUp();
+        Frame(20);
+    }
+
+    [Fact]
+    public void A_recorded_session_replays_frame_for_frame()
+    {
+        var recorded = new List<string>();
+        using (var game = new GameHarness())
+        {
+            game.LoadScene("s", () => { });
+            using var recorder = new InputRecorder(game.runtime, file);
+            Script(game, recorded);
+        }
+        var lines = File.ReadAllLines(file);
+        Assert.InRange(lines.Length, 14, 20); // one per change, not one per frame
+
+        var replayed = new List<string>();
+        using (var game = new GameHarness())
+        {
+            game.LoadScene("s", () => { });
+            var replay = ReplayInput.Load(file, out var error);
+            Assert.Null(error);
+            game.runtime.Input.overrideSource = replay;
+            for (var i = 0; i < recorded.Count; i++)
+            {
+                game.Step();
+                replayed.Add(Snapshot());
+            }
+            Assert.True(replay.finished);
+        }
+        Assert.Equal(recorded, replayed);
+    }
+
+    [Fact]
+    public void Sequences_round_trip_through_a_line_with_exact_floats()
+    {
+        var s = InputSequence.Cleared();
+        s.t = 1.0f / 3.0f;
+        s.gK.AddRange([32, 323]);
+        s.gKD.Add(323);
+        s.mP = new Vector3(0.1f, 1e-7f, 0f);
+        s.mWP = new Vector3(-3.3333333f, 2.5f, 10f);
+        s.mSD = new Vector2(0, -1.5f);
+        s.vB.Add("Fire1");
+        s.vA.Add(0.30000001f);
+        var back = InputSequenceFormat.Read(InputSequenceFormat.Write(s));
+        Assert.Equal(s.t, back.t);
+        Assert.Equal(s.gK, back.gK);
+        Assert.Equal(s.gKD, back.gKD);
+        Assert.Equal(s.mP, back.mP);
+        Assert.Equal(s.mWP, back.mWP);
+        Assert.Equal(s.mSD, back.mSD);
+        Assert.Equal(s.vB, back.vB);
+        Assert.Equal(s.vA, back.vA);
+        Assert.False(InputSequence.AnyChange(s, back));
+        Assert.StartsWith("{\"t\":", InputSequenceFormat.Write(s));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0.000005f, 0f, false)]   // below the 0.00001 tolerance
+    [InlineData(0.0001f, 0f, true)]
+    [InlineData(0f, 0.0001f, true)]      // the world position counts too
+    public void Small_pointer_moves_below_the_tolerance_are_no_change(float dx, float dwx, bool changed)
+    {
+        var a = InputSequence.Cleared();
+        var b = InputSequence.Cleared();
+        a.mP = new Vector3(100, 100, 0);
+        b.mP = new Vector3(100 + dx, 100, 0);
+        b.mWP = new Vector3(dwx, 0, 0);
+        b.gKD.Add(5); // down/up lists and time are not compared
+        b.t = 9;
+        Assert.Equal(changed, InputSequence.AnyChange(a, b));
+    }
+
+    [Fact]
+    public void A_malformed_line_is_named_and_the_replay_stops_before_it()
+    {
+        var good = InputSequenceFormat.Write(InputSequence.Cleared());
+        File.WriteAllLines(file, [good, good.Replace("\"t\":0", "\"t\":0.5"), "{\"t\": \"soon\"}", good]);
+        var replay = ReplayInput.Load(file, out var error);
+        Assert.Equal(2, replay.lineCount);
+        Assert.Contains($"{file}:3:", error);
+    }
+}
