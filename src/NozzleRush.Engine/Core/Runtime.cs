@@ -20,6 +20,7 @@ public sealed partial class Runtime : IDisposable
     private readonly Dictionary<Type, object> services = [];
     private readonly List<IDisposable> disposables = [];
     private object?[] locals = new object?[16];
+    internal Random random;
     private bool disposed;
 
     public Runtime(RuntimeOptions? options = null)
@@ -40,6 +41,7 @@ public sealed partial class Runtime : IDisposable
                 log.OpenFile(Path.Combine(app.dataPath, "logs", "game.log"));
         }
         prefs = new PrefsStore(options.dataFolder is null ? null : Path.Combine(app.dataPath, "prefs.json"), log);
+        random = new Random(options.randomSeed ?? (options.headless ? 0 : Environment.TickCount));
         invoker = new Invoker(this);
         coroutines = new CoroutineScheduler(this);
         activeScene = new Scene("", this, false);

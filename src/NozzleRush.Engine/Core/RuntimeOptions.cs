@@ -20,6 +20,9 @@ public sealed record RuntimeOptions
 
     public bool logToConsole { get; init; } = true;
 
+    /// <summary>Seed of the game's random numbers; by default fixed when headless (repeatable runs) and from the clock in a window.</summary>
+    public int? randomSeed { get; init; }
+
     /// <summary>Overrides the language taken from the operating system.</summary>
     public SystemLanguage? language { get; init; }
 }
