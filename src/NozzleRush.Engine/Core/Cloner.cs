@@ -52,7 +52,9 @@ public static class Cloner
         {
             runtime.EndSuppressActivation();
         }
-        runtime.ActivateTree(copy);
+        // Inside a scene build the load wakes the whole scene once it is complete.
+        if (!runtime.ActivationSuppressed)
+            runtime.ActivateTree(copy);
         return copy;
     }
 

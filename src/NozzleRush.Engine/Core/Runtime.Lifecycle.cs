@@ -18,6 +18,8 @@ public sealed partial class Runtime
 
     internal void BeginSuppressActivation() => suppressActivation++;
 
+    internal bool ActivationSuppressed => suppressActivation > 0;
+
     internal void EndSuppressActivation() => suppressActivation--;
 
     internal void OnComponentAdded(Component c)

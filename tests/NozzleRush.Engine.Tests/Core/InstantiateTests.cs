@@ -86,6 +86,23 @@ public sealed class InstantiateTests
     }
 
     [Fact]
+    public void Instances_made_while_a_scene_builds_wake_with_the_scene()
+    {
+        using var game = new GameHarness();
+        var template = GameObject.CreateTemplate("gun");
+        template.AddComponent<Gun>();
+        Gun? copy = null;
+        var awakeDuringBuild = -1;
+        game.LoadScene("s", () =>
+        {
+            copy = EngineObject.Instantiate(template).GetComponent<Gun>();
+            awakeDuringBuild = copy!.awakeCount;
+        });
+        Assert.Equal(0, awakeDuringBuild);
+        Assert.Equal(1, copy!.awakeCount);
+    }
+
+    [Fact]
     public void Copy_keeps_active_flags_names_tags_layers_and_sibling_order()
     {
         using var game = new GameHarness();
