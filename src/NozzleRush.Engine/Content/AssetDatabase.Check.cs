@@ -6,8 +6,12 @@ public sealed partial class AssetDatabase
     /// Loads every document of the content (scenes are built as templates, so no game code runs) and returns every
     /// error, each once, in file order. An empty list means the content is clean.
     /// </summary>
-    public IReadOnlyList<ContentError> CheckAll()
+    public IReadOnlyList<ContentError> CheckAll() => CheckAll(out _);
+
+    /// <param name="documents">How many documents were checked.</param>
+    public IReadOnlyList<ContentError> CheckAll(out int documents)
     {
+        documents = 0;
         var errors = new List<ContentError>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var raw = RawExtensions();
@@ -16,6 +20,7 @@ public sealed partial class AssetDatabase
             var ext = Path.GetExtension(file);
             if (!IsDocument(file) && !Contains(raw, ext))
                 continue;
+            documents++;
             try
             {
                 var key = Key(file);

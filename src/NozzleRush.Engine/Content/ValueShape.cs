@@ -116,6 +116,16 @@ internal sealed class ValueShape
         return new(t, ValueKind.Unsupported);
     }
 
+    private static string DescribeEnum(Type type)
+    {
+        // Long enums (key codes) would bury the message: show the first few names.
+        const int Shown = 12;
+        var names = Enum.GetNames(type);
+        return names.Length <= Shown
+            ? $"one of {string.Join(", ", names)}"
+            : $"a {type.Name} name ({string.Join(", ", names.Take(Shown))}, … {names.Length} in all)";
+    }
+
     /// <summary>How to name the expected value in an error.</summary>
     public string Describe() => kind switch
     {
@@ -123,7 +133,7 @@ internal sealed class ValueShape
         ValueKind.Bool => "true or false",
         ValueKind.Integer => "a whole number",
         ValueKind.Float => "a number",
-        ValueKind.Enum => $"one of {string.Join(", ", Enum.GetNames(type))}",
+        ValueKind.Enum => DescribeEnum(type),
         ValueKind.Vector2 => "a list of 2 numbers",
         ValueKind.Vector3 => "a list of 3 numbers",
         ValueKind.Vector4 => "a list of 4 numbers",
