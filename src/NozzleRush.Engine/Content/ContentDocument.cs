@@ -23,13 +23,19 @@ internal sealed class ContentDocument
     public static ContentDocument Parse(string path, string file, string text)
     {
         var stream = new YamlStream();
+        var parser = new TrackingParser(new Parser(new StringReader(text)));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException ex)
         {
             throw new ContentException(new ContentError(file, Line(ex.Start), "", "YAML syntax error: " + Clean(ex)));
+        }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up without a position on some unclosed flow lists; the last good event is close by.
+            throw new ContentException(new ContentError(file, Line(parser.lastGood), "", "YAML syntax error: a list, mapping or quote opened here is not closed"));
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
             throw new ContentException(new ContentError(file, 1, "", "the document is empty"));
@@ -41,6 +47,21 @@ internal sealed class ContentDocument
     public static int Line(YamlNode node) => Line(node.Start);
 
     private static int Line(Mark mark) => (int)Math.Max(1, mark.Line);
+
+    private sealed class TrackingParser(IParser inner) : IParser
+    {
+        public Mark lastGood { get; private set; } = Mark.Empty;
+
+        public YamlDotNet.Core.Events.ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
+        {
+            var moved = inner.MoveNext();
+            if (moved && inner.Current is not null)
+                lastGood = inner.Current.End;
+            return moved;
+        }
+    }
 
     private static string Clean(YamlException ex)
     {
