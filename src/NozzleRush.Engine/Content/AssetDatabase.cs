@@ -25,10 +25,15 @@ public sealed partial class AssetDatabase
     {
         this.store = store;
         types = new ContentTypes(assemblies);
+        // Public loaders register themselves; two for one asset type is a programming error worth failing loudly on.
         foreach (var t in types.LoaderTypes)
         {
-            if (t.GetConstructor(Type.EmptyTypes) is not null)
-                RegisterLoader((AssetLoader)Activator.CreateInstance(t)!);
+            if (!t.IsVisible || t.GetConstructor(Type.EmptyTypes) is null)
+                continue;
+            var loader = (AssetLoader)Activator.CreateInstance(t)!;
+            if (loaders.TryGetValue(loader.assetType, out var other))
+                throw new InvalidOperationException($"two loaders read {loader.assetType.Name}: {other.GetType().FullName} and {t.FullName}; register one explicitly");
+            loaders[loader.assetType] = loader;
         }
     }
 

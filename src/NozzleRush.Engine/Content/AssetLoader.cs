@@ -1,7 +1,7 @@
 namespace NozzleRush.Engine;
 
 /// <summary>
-/// Reads one kind of asset. A loader is found by reflection in the engine and game assemblies (any non-abstract
+/// Reads one kind of asset. A loader is found by reflection in the engine and game assemblies (any public non-abstract
 /// subclass with a parameterless constructor) or registered with <see cref="AssetDatabase.RegisterLoader"/>.
 /// Without a loader, a YAML document "type: X" is bound into a new X field by field.
 /// </summary>
