@@ -89,4 +89,15 @@ public sealed class SceneDocumentTests
         Assert.Equal(InputAxisKind.MouseX, input.axes.Single(a => a.name == "Mouse X").kind);
         Assert.Contains("\"level\"", db.LoadOrThrow<TextAsset>("locale").text);
     }
+
+    [Fact]
+    public void Layer_names_come_from_the_layers_document_and_bad_numbers_are_refused()
+    {
+        using (var game = Game(("layers.yaml", "type: LayerSettings\nlayers: { 9: CtSuckable }"), ("p.yaml", "name: P\nlayer: CtSuckable")))
+            Assert.Equal(9, AssetDatabase.Of(game.runtime)!.LoadOrThrow<GameObject>("p").layer);
+
+        var db = ContentKit.Database(("layers.yaml", "type: LayerSettings\nlayers: { 40: Deep, 5: Menus }"));
+        var ex = Assert.Throws<ContentException>(() => db.LoadOrThrow<LayerSettings>("layers"));
+        Assert.Equal(["layer 40 does not exist (layers are 0 to 31)", "layer 5 is the built-in 'UI' and keeps its name"], ex.errors.Select(e => e.message));
+    }
 }
