@@ -20,6 +20,8 @@ public sealed partial class AssetDatabase
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, AssetLoader> loaders = [];
     private readonly List<string> loading = [];
+    private readonly Dictionary<string, ContentDocument> treeDocuments = new(StringComparer.Ordinal);
+    private List<string>? rawExtensions;
 
     public AssetDatabase(IContentStore store, params Assembly[] assemblies)
     {
@@ -50,7 +52,11 @@ public sealed partial class AssetDatabase
     public Logger? logger { get; set; }
 
     /// <summary>Makes <paramref name="loader"/> the reader of its asset type (replacing one found by reflection).</summary>
-    public void RegisterLoader(AssetLoader loader) => loaders[loader.assetType] = loader;
+    public void RegisterLoader(AssetLoader loader)
+    {
+        loaders[loader.assetType] = loader;
+        rawExtensions = null;
+    }
 
     /// <summary>The asset, template (GameObject) or template root component at <paramref name="path"/>; null after logging why not.</summary>
     public T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
@@ -93,6 +99,7 @@ public sealed partial class AssetDatabase
     public void ClearCache()
     {
         documents.Clear();
+        treeDocuments.Clear();
         documentErrors.Clear();
         loaded.Clear();
         failed.Clear();
@@ -227,6 +234,9 @@ public sealed partial class AssetDatabase
     /// <summary>A template's parsed document, for building instances of it in place.</summary>
     internal ContentDocument GetTreeDocument(string path)
     {
+        // A level holds many instances of a few templates: skip the file lookup after the first.
+        if (treeDocuments.TryGetValue(path, out var known))
+            return known;
         var key = Key(path);
         var file = FindFile(path) ?? throw Missing(key);
         if (!IsDocument(file))
@@ -236,6 +246,7 @@ public sealed partial class AssetDatabase
         var doc = GetDocument(key, file);
         if (doc.root is YamlMappingNode map && ObjectTreeBuilder.Find(map, "type") is { } t)
             throw Problem($"'{key}' is a {ValueBinder.ScalarText(t)} asset, not a template");
+        treeDocuments[path] = doc;
         return doc;
     }
 
@@ -325,7 +336,9 @@ public sealed partial class AssetDatabase
 
     private List<string> RawExtensions()
     {
-        var list = new List<string>();
+        if (rawExtensions is not null)
+            return rawExtensions;
+        var list = rawExtensions = [];
         foreach (var l in loaders.Values)
         {
             foreach (var e in l.extensions)
