@@ -89,6 +89,10 @@ internal static class CommandLine
             if (string.IsNullOrWhiteSpace(value) || !File.Exists(value))
                 r.AddError($"--replay {value}: no such file");
         });
+        var checkContent = new Option<bool>("--check-content")
+        {
+            Description = "Load every content document, print every error with its file, line and field, and exit (0 when clean, 1 otherwise)",
+        };
 
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
@@ -99,6 +103,7 @@ internal static class CommandLine
             scene,
             record,
             replay,
+            checkContent,
         };
         root.SetAction(parse => launch(new LaunchOptions
         {
@@ -109,6 +114,7 @@ internal static class CommandLine
             scene = parse.GetValue(scene),
             record = parse.GetValue(record),
             replay = parse.GetValue(replay),
+            checkContent = parse.GetValue(checkContent),
         }));
 
         var result = root.Parse(args);

@@ -19,4 +19,7 @@ internal sealed record LaunchOptions
 
     /// <summary>Play a replay file in place of the input device.</summary>
     public string? replay { get; init; }
+
+    /// <summary>Load every content document, print every error and exit (0 when clean, 1 otherwise).</summary>
+    public bool checkContent { get; init; }
 }
