@@ -67,6 +67,28 @@ internal static class CommandLine
             HelpName = "NAME",
         };
 
+        var width = new Option<long?>("--width") { Description = "Window width in pixels (default 540)", HelpName = "PIXELS" };
+        width.CustomParser = r => ParseAtLeast(r, "--width", 64);
+        var height = new Option<long?>("--height") { Description = "Window height in pixels (default 960)", HelpName = "PIXELS" };
+        height.CustomParser = r => ParseAtLeast(r, "--height", 64);
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "With --frames: write a PNG of the last frame to FILE",
+            HelpName = "FILE",
+        };
+        var font = new Option<string?>("--font")
+        {
+            Description = "Font file for UI text, e.g. one with Chinese glyphs (FILE#N picks face N of a .ttc collection; default: found through fontconfig)",
+            HelpName = "FILE",
+        };
+        font.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            var path = value is null ? "" : NozzleRush.Engine.Raylib.Text.FontLocator.ParseSetting(value).path;
+            if (!File.Exists(path))
+                r.AddError($"--font {value}: no such file");
+        });
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
@@ -74,6 +96,10 @@ internal static class CommandLine
             dataDir,
             content,
             scene,
+            width,
+            height,
+            screenshot,
+            font,
         };
         root.SetAction(parse => launch(new LaunchOptions
         {
@@ -82,6 +108,10 @@ internal static class CommandLine
             dataDir = parse.GetValue(dataDir),
             contentDir = parse.GetValue(content),
             scene = parse.GetValue(scene),
+            width = (int)(parse.GetValue(width) ?? 540),
+            height = (int)(parse.GetValue(height) ?? 960),
+            screenshot = parse.GetValue(screenshot),
+            font = parse.GetValue(font),
         }));
 
         var result = root.Parse(args);

@@ -61,7 +61,7 @@ public static class FontLocator
         return (latin, chinese);
     }
 
-    internal static (string path, int face) ParseSetting(string setting)
+    public static (string path, int face) ParseSetting(string setting)
     {
         var hash = setting.LastIndexOf('#');
         if (hash > 0 && int.TryParse(setting.AsSpan(hash + 1), out var face))

@@ -86,15 +86,17 @@ public sealed class UIRenderer : IDisposable
         }
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
-        Rlgl.CheckRenderBatchLimit(indices.Length);
+        // Everything goes out as quads (a triangle repeats its last corner): rlgl forgets the texture when the draw
+        // mode changes between calls, as raylib's own shape drawing avoids the same way.
+        Rlgl.CheckRenderBatchLimit(indices.Length / 3 * 4);
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < indices.Length; i++)
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < indices.Length; i += 3)
         {
-            ref readonly var v = ref vertices[indices[i]];
-            Color4(v.color);
-            Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
-            Rlgl.Vertex2f(v.position.X, screenHeight - v.position.Y);
+            Corner(vertices[indices[i]]);
+            Corner(vertices[indices[i + 1]]);
+            Corner(vertices[indices[i + 2]]);
+            Corner(vertices[indices[i + 2]]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -146,6 +148,13 @@ public sealed class UIRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Corner(in UIVertex v)
+    {
+        Color4(v.color);
+        Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
+        Rlgl.Vertex2f(v.position.X, screenHeight - v.position.Y);
     }
 
     private static void Color4(Color c) => Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
