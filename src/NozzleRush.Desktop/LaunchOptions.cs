@@ -13,4 +13,20 @@ internal sealed record LaunchOptions
 
     /// <summary>A scene to load instead of the game's start scene (a demo scene or a content scene).</summary>
     public string? scene { get; init; }
+
+    public int width { get; init; } = 540;
+
+    public int height { get; init; } = 960;
+
+    public bool fullscreen { get; init; }
+
+    /// <summary>Write the last of --frames frames to this PNG file.</summary>
+    public string? screenshot { get; init; }
+
+    /// <summary>Write every frame as a PNG file into this folder.</summary>
+    public string? captureFrames { get; init; }
+
+    public float? renderScale { get; init; }
+
+    public bool pauseOnFocusLoss { get; init; }
 }
