@@ -18,9 +18,18 @@ internal sealed record LaunchOptions
 
     public int height { get; init; } = 960;
 
-    /// <summary>Write a PNG of the last frame (with --frames).</summary>
+    public bool fullscreen { get; init; }
+
+    /// <summary>Write the last of --frames frames to this PNG file.</summary>
     public string? screenshot { get; init; }
 
-    /// <summary>A font file for the UI text (with "#N" for face N of a collection).</summary>
+    /// <summary>Write every frame as a PNG file into this folder.</summary>
+    public string? captureFrames { get; init; }
+
+    public float? renderScale { get; init; }
+
+    public bool pauseOnFocusLoss { get; init; }
+
+    /// <summary>A font file for UI and 3D text (FILE#N for face N of a collection).</summary>
     public string? font { get; init; }
 }

@@ -10,7 +10,7 @@ namespace NozzleRush.Engine.Raylib.UI;
 /// mesh builder, text as glyph quads from the atlases. Call between BeginDrawing and EndDrawing, after the 3D pass.
 /// Nothing here allocates in steady state: layouts are cached on the labels, meshes and atlases are reused.
 /// </summary>
-public sealed class UIRenderer : IDisposable
+public sealed class UIRenderer
 {
     private readonly UIMesh mesh = new();
     private readonly UIMeshBuilder builder = new();
@@ -18,10 +18,10 @@ public sealed class UIRenderer : IDisposable
     private readonly SpriteTextures sprites;
     private int screenHeight;
 
-    public UIRenderer(GlyphAtlases atlases, Logger log)
+    public UIRenderer(GlyphAtlases atlases, SpriteTextures sprites)
     {
         this.atlases = atlases;
-        sprites = new SpriteTextures(log);
+        this.sprites = sprites;
     }
 
     public FontSet fonts => atlases.fonts;
@@ -161,5 +161,4 @@ public sealed class UIRenderer : IDisposable
 
     private static byte Byte(float f) => (byte)MathF.Round(Mathf.Clamp01(f) * 255f);
 
-    public void Dispose() => sprites.Dispose();
 }

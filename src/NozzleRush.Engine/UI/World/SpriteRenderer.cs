@@ -11,4 +11,8 @@ public sealed class SpriteRenderer : Behaviour
     public bool flipX;
     public bool flipY;
     public int sortingOrder;
+
+    protected override void OnEnable() => WorldGraphics.Current.sprites.Add(this);
+
+    protected override void OnDisable() => WorldGraphics.Current.sprites.Remove(this);
 }

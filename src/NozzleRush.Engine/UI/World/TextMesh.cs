@@ -80,4 +80,8 @@ public sealed class TextMesh : Behaviour
         offset = blockOffset;
         return layout;
     }
+
+    protected override void OnEnable() => WorldGraphics.Current.texts.Add(this);
+
+    protected override void OnDisable() => WorldGraphics.Current.texts.Remove(this);
 }
