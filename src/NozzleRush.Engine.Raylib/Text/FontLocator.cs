@@ -33,7 +33,8 @@ public static class FontLocator
     private const string ChineseProbe = "中文设置關";
 
     /// <summary>The faces found, Latin first; problems go to <paramref name="log"/>.</summary>
-    public static (FontFace? latin, FontFace? chinese) Locate(string? fontSetting, Logger log)
+    /// <param name="searchSystem">False uses only the setting (tests of a machine without fonts).</param>
+    public static (FontFace? latin, FontFace? chinese) Locate(string? fontSetting, Logger log, bool searchSystem = true)
     {
         FontFace? chinese = null;
         FontFace? latin = null;
@@ -56,6 +57,8 @@ public static class FontLocator
                 log.Error($"Fonts: cannot use the font setting '{fontSetting}': {ex.Message}");
             }
         }
+        if (!searchSystem)
+            return (latin, chinese);
         chinese ??= FromFontconfig("sans-serif:lang=zh-cn", "zh-cn", ChineseProbe) ?? FirstKnown(KnownChinese, ChineseProbe);
         latin ??= FromFontconfig("sans-serif", null, "Aa0") ?? FirstKnown(KnownLatin, "Aa0");
         return (latin, chinese);

@@ -53,9 +53,9 @@ public sealed class FontSet : IFontMetrics
     public int version => 0;
 
     /// <summary>Locates the fonts, gathers the content's characters and warns once about what is missing.</summary>
-    public static FontSet Create(string? fontSetting, string? contentFolder, Logger log)
+    public static FontSet Create(string? fontSetting, string? contentFolder, Logger log, bool searchSystem = true)
     {
-        var (latin, chinese) = FontLocator.Locate(fontSetting, log);
+        var (latin, chinese) = FontLocator.Locate(fontSetting, log, searchSystem);
         var set = new FontSet(latin, chinese);
         if (contentFolder is not null && Directory.Exists(contentFolder))
             set.WantContentTexts(contentFolder);
