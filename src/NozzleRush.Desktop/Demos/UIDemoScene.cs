@@ -7,7 +7,7 @@ namespace NozzleRush.Desktop.Demos;
 /// A settings-style panel on a 1080 × 1920 canvas: a title bar, a button, a toggle, a radial and a horizontal fill,
 /// and English, Chinese and mixed captions. Window tests read the caption rects below.
 /// </summary>
-internal sealed class UIDemoScene : IDemoScene
+public sealed class UIDemoScene : IDemoScene
 {
     public static readonly Color Background = new(0.11f, 0.14f, 0.25f);
     public static readonly Color PanelColor = new(0.96f, 0.95f, 0.92f);
