@@ -94,6 +94,29 @@ public sealed class TextLayoutTests
         Assert.True(metrics.calls > asked);
     }
 
+    [Theory]
+    // The block spans (0, 0)–(width, height) in ems before the offset moves it.
+    [InlineData(TextAnchor.UpperLeft, 0f, -1f)]
+    [InlineData(TextAnchor.MiddleCenter, -0.5f, -0.5f)]
+    [InlineData(TextAnchor.LowerRight, -1f, 0f)]
+    public void A_3D_label_puts_its_anchor_point_at_the_object(TextAnchor anchor, float xShare, float yShare)
+    {
+        using var game = UIFixture.Harness();
+        var label = new GameObject("Label").AddComponent<TextMesh>();
+        label.text = "AB\nABCD";
+        label.anchor = anchor;
+        label.alignment = TextAlignment.Right;
+        var layout = label.GetLayout(M, out var offset);
+        var block = layout.size; // in ems
+        Assert.Equal(4 * 0.56f, block.X, 4);
+        Assert.Equal(xShare * block.X, offset.X, 4);
+        Assert.Equal(yShare * block.Y, offset.Y, 4);
+        // Right alignment: the short first line ends where the long second line does.
+        var glyphs = layout.Glyphs;
+        Assert.Equal(glyphs[1].position.X, glyphs[5].position.X, 4);
+        Assert.Equal(1.3f, label.emSize, 4); // font size 0 counts as 13, a tenth of a unit each
+    }
+
     private sealed class CountingMetrics : IFontMetrics
     {
         public int calls;
