@@ -89,7 +89,6 @@ internal static class ShaderSources
         {
             vec4 albedo = colDiffuse * instanceColor;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 toLight = -lightDirection;
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
