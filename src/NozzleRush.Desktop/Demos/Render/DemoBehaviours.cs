@@ -25,7 +25,8 @@ internal sealed class DemoSuckPoint : Behaviour
         var t = (float)Time.time;
         var p = centre + new Vector3(MathF.Sin(t * 1.3f) * swing, MathF.Cos(t * 0.9f) * swing * 0.4f, 0f);
         m.SetVector(Materials.SuckCenter, new Vector4(p, 0f));
-        m.SetFloat(Materials.SuckStrength, 0.55f + 0.35f * MathF.Sin(t * 2f));
+        m.SetFloat(Materials.SuckStrength, 0.8f + 0.2f * MathF.Sin(t * 2f));
+        m.SetFloat(Materials.SuckRange, 2f);
     }
 }
 

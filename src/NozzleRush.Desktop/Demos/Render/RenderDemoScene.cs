@@ -168,7 +168,7 @@ internal sealed class RenderDemoScene : IDemoScene
         renderer.sharedMaterial = Surface("Suck", new Color(0.2f, 0.85f, 0.95f), 0.7f, 0f);
         var point = blob.AddComponent<DemoSuckPoint>();
         point.target = renderer;
-        point.centre = blob.transform.position + new Vector3(-1f, 0.3f, -0.5f);
+        point.centre = blob.transform.position + new Vector3(-1.3f, 0.5f, -0.3f);
     }
 
     private static void BuildLabel(Camera main)
