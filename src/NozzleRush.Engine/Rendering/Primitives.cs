@@ -37,7 +37,7 @@ public static class Primitives
         PrimitiveType.Cylinder => Cylinder(RoundSegments, 8),
         PrimitiveType.Cone => Cone(RoundSegments, 8),
         PrimitiveType.Plane => Plane(PlaneCells),
-        PrimitiveType.Quad => Quad(4),
+        PrimitiveType.Quad => Quad(10),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
     };
 
