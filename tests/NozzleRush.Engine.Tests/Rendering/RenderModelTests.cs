@@ -41,11 +41,19 @@ public sealed class RenderModelTests
     [InlineData(PrimitiveType.Cone)]
     [InlineData(PrimitiveType.Plane)]
     [InlineData(PrimitiveType.Quad)]
-    public void Primitives_are_valid_dense_and_wound_with_their_fronts_outward(PrimitiveType type)
+    public void Primitives_are_valid_and_wound_with_their_fronts_outward_with_a_dense_twin(PrimitiveType type)
     {
-        var mesh = Primitives.Create(type);
+        var shared = Primitives.Get(type);
+        Assert.NotNull(shared.tessellated);
+        Assert.True(shared.tessellated!.vertexCount >= 100, $"{type}'s dense twin has {shared.tessellated.vertexCount} vertices, too few for vertex effects");
+        Assert.True(shared.vertexCount <= shared.tessellated.vertexCount);
+        AssertOutwardFronts(shared, type);
+        AssertOutwardFronts(shared.tessellated, type);
+    }
+
+    private static void AssertOutwardFronts(Mesh mesh, PrimitiveType type)
+    {
         Assert.Null(mesh.Validate());
-        Assert.True(mesh.vertexCount >= 100, $"{type} has {mesh.vertexCount} vertices, too few for vertex effects");
         var v = mesh.vertices;
         var n = mesh.normals;
         var t = mesh.triangles;
