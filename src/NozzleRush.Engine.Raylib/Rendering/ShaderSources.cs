@@ -149,6 +149,7 @@ internal static class ShaderSources
         {
             float r = length(fragTexCoord - vec2(0.5)) * 2.0;
             float a = (1.0 - smoothstep(0.2, 1.0, r)) * fragAlpha;
+            if (a < 0.004) discard;
             finalColor = vec4(0.0, 0.0, 0.0, a);
         }
         """;
