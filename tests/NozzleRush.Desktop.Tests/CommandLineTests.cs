@@ -4,7 +4,6 @@ namespace NozzleRush.Desktop.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "nozzlerush-cli-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -14,9 +13,9 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public async Task Headless_run_prints_one_json_summary_line()
+    public void Headless_run_prints_one_json_summary_line()
     {
-        var r = await GameProcess.RunAsync(Timeout, "--headless", "--frames", "120", "--data-dir", dataDir);
+        var r = GameProcess.Run(["--headless", "--frames", "120", "--data-dir", dataDir]);
         Assert.True(r.exitCode == 0, r.stderr);
         var lines = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var summary = JsonDocument.Parse(Assert.Single(lines)).RootElement;
@@ -35,24 +34,24 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--no-such-option", "1")]
     [InlineData("--scene", "no-such-scene")]
     [InlineData("--replay", "/no/such/replay.json")]
-    public async Task Bad_option_values_are_named_and_exit_with_2(string option, string value)
+    public void Bad_option_values_are_named_and_exit_with_2(string option, string value)
     {
-        var r = await GameProcess.RunAsync(Timeout, "--headless", "--data-dir", dataDir, option, value);
+        var r = GameProcess.Run(["--headless", "--data-dir", dataDir, option, value]);
         Assert.Equal(2, r.exitCode);
         Assert.Contains(option.TrimStart('-').Split('-')[0], r.stderr);
         Assert.Equal("", r.stdout);
     }
 
     [Fact]
-    public async Task A_recorded_run_replays_for_as_long_as_it_was_recorded()
+    public void A_recorded_run_replays_for_as_long_as_it_was_recorded()
     {
         Directory.CreateDirectory(dataDir);
         var file = Path.Combine(dataDir, "input.json");
-        var first = await GameProcess.RunAsync(Timeout, "--headless", "--frames", "45", "--data-dir", dataDir, "--record", file);
+        var first = GameProcess.Run(["--headless", "--frames", "45", "--data-dir", dataDir, "--record", file]);
         Assert.True(first.exitCode == 0, first.stderr);
         Assert.True(File.ReadAllLines(file).Length >= 1);
 
-        var second = await GameProcess.RunAsync(Timeout, "--headless", "--data-dir", dataDir, "--replay", file);
+        var second = GameProcess.Run(["--headless", "--data-dir", dataDir, "--replay", file]);
         Assert.True(second.exitCode == 0, second.stderr);
         var summary = JsonDocument.Parse(second.stdout).RootElement;
         Assert.Equal("inputended", summary.GetProperty("exitReason").GetString());
@@ -60,9 +59,9 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public async Task Help_lists_every_option()
+    public void Help_lists_every_option()
     {
-        var r = await GameProcess.RunAsync(Timeout, "--help");
+        var r = GameProcess.Run(["--help"]);
         Assert.Equal(0, r.exitCode);
         foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay" })
             Assert.Contains(option, r.stdout);

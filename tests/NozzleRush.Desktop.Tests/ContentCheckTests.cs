@@ -2,7 +2,6 @@ namespace NozzleRush.Desktop.Tests;
 
 public sealed class ContentCheckTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private readonly string copy = Path.Combine(Path.GetTempPath(), "nozzlerush-content-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -14,16 +13,16 @@ public sealed class ContentCheckTests : IDisposable
     private static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
-    public async Task The_shipped_content_is_clean()
+    public void The_shipped_content_is_clean()
     {
-        var r = await GameProcess.RunAsync(Timeout, "--check-content");
+        var r = GameProcess.Run(["--check-content"]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         Assert.Contains(", 0 errors", r.stdout);
         Assert.Equal("", r.stderr);
     }
 
     [Fact]
-    public async Task A_broken_copy_fails_with_file_line_and_field()
+    public void A_broken_copy_fails_with_file_line_and_field()
     {
         foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
         {
@@ -39,7 +38,7 @@ public sealed class ContentCheckTests : IDisposable
         Directory.CreateDirectory(Path.Combine(copy, "prefabs"));
         File.WriteAllText(Path.Combine(copy, "prefabs", "crate.yaml"), "name: Crate\ncomponents:\n  - NoSuchComponent: {}\n");
 
-        var r = await GameProcess.RunAsync(Timeout, "--check-content", "--content", copy);
+        var r = GameProcess.Run(["--check-content", "--content", copy]);
 
         Assert.Equal(1, r.exitCode);
         var errors = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);

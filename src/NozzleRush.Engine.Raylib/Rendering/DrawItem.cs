@@ -15,10 +15,9 @@ internal struct DrawItem
     public long sortKey;
 }
 
-/// <summary>Orders draw items by key (made once, so sorting allocates nothing).</summary>
-internal sealed class DrawItemOrder : IComparer<DrawItem>
+/// <summary>Orders draw items by key.</summary>
+internal static class DrawItemOrder
 {
-    public static readonly DrawItemOrder Instance = new();
-
-    public int Compare(DrawItem x, DrawItem y) => x.sortKey.CompareTo(y.sortKey);
+    // A comparison delegate made once: sorting with an IComparer would wrap it in a new delegate on every sort.
+    public static readonly Comparison<DrawItem> ByKey = static (x, y) => x.sortKey.CompareTo(y.sortKey);
 }

@@ -89,7 +89,6 @@ internal static class ShaderSources
         {
             vec4 albedo = colDiffuse * instanceColor;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 toLight = -lightDirection;
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
@@ -150,6 +149,7 @@ internal static class ShaderSources
         {
             float r = length(fragTexCoord - vec2(0.5)) * 2.0;
             float a = (1.0 - smoothstep(0.2, 1.0, r)) * fragAlpha;
+            if (a < 0.004) discard;
             finalColor = vec4(0.0, 0.0, 0.0, a);
         }
         """;

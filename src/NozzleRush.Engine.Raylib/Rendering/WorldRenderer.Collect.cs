@@ -48,14 +48,17 @@ internal sealed partial class WorldRenderer
                 if (mats[m] is not { } material)
                     continue;
                 var state = StateOf(material);
+                var drawn = gpu;
+                if (state.sucking && mesh.tessellated is { } dense && !gpu.dynamic)
+                    drawn = meshes.Get(dense, frame) ?? gpu;
                 if (state.transparent)
-                    Add(ref transparent, ref transparentCount, gpu, state, world, distance, -(long)(distance * 1000f));
+                    Add(ref transparent, ref transparentCount, drawn, state, world, distance, -(long)(distance * 1000f));
                 else
-                    Add(ref opaque, ref opaqueCount, gpu, state, world, distance, ((long)(state.batchKey + 1) << 32) | (uint)gpu.id);
+                    Add(ref opaque, ref opaqueCount, drawn, state, world, distance, ((long)(state.batchKey + 1) << 32) | (uint)drawn.id);
             }
         }
-        Array.Sort(opaque, 0, opaqueCount, DrawItemOrder.Instance);
-        Array.Sort(transparent, 0, transparentCount, DrawItemOrder.Instance);
+        opaque.AsSpan(0, opaqueCount).Sort(DrawItemOrder.ByKey);
+        transparent.AsSpan(0, transparentCount).Sort(DrawItemOrder.ByKey);
         drawnObjects = opaqueCount + transparentCount;
     }
 

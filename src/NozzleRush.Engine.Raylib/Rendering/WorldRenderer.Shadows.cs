@@ -16,6 +16,8 @@ internal sealed partial class WorldRenderer
     /// <summary>Lifts blobs off the floor so they do not fight it for depth.</summary>
     private const float BlobLift = 0.015f;
 
+    private static readonly Matrix4x4 LieFlat = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+
     private Matrix4x4[] blobs = new Matrix4x4[128];
 
     /// <summary>A soft dark disc on the floor plane under each small shadow-casting object in view.</summary>
@@ -47,16 +49,17 @@ internal sealed partial class WorldRenderer
             var alpha = strength * (1f - MathF.Max(height, 0f) / BlobFadeHeight);
             if (count == blobs.Length)
                 Array.Resize(ref blobs, blobs.Length * 2);
-            // The plane primitive is 10 m across.
-            var m = Matrix4x4.CreateScale(radius * 2f / 10f, 1f, radius * 2f / 10f);
+            // The quad primitive is 1 m across and faces −z: turned a quarter about x it lies on the floor facing up.
+            var m = Matrix4x4.CreateScale(radius * 2f) * LieFlat;
             m.Translation = centre;
             m.M44 = alpha;
             blobs[count++] = Matrix4x4.Transpose(m);
         }
-        if (count == 0 || meshes.Get(Primitives.Get(PrimitiveType.Plane), frame) is not { } plane)
+        // Four vertices a blob: llvmpipe pays per triangle, and a finer mesh cost milliseconds here.
+        if (count == 0 || meshes.Get(Primitives.Get(PrimitiveType.Quad), frame) is not { } quad)
             return;
         fixed (Matrix4x4* p = blobs)
-            Raylib_cs.Raylib.DrawMeshInstanced(plane.mesh, blobMaterial.material, p, count);
+            Raylib_cs.Raylib.DrawMeshInstanced(quad.mesh, blobMaterial.material, p, count);
         drawCalls++;
     }
 }

@@ -68,6 +68,9 @@ public sealed class WindowHost : IDisposable
 
     public int screenshotsWritten => grabber?.written ?? 0;
 
+    /// <summary>The world renderer while the window is open (benchmarks compare against it).</summary>
+    internal WorldRenderer? world => worldRenderer;
+
     /// <summary>Adds a step to every frame, kept in order of <see cref="IDrawPass.order"/>. Disposable passes are disposed by <see cref="Close"/>.</summary>
     public void AddPass(IDrawPass pass)
     {

@@ -81,6 +81,13 @@ public sealed class Mesh : Asset
     /// <summary>Per bone, the inverse of the bone's transform relative to the mesh when it was bound.</summary>
     public Matrix4x4[]? bindposes;
 
+    /// <summary>
+    /// The same shape tessellated finely enough for vertex effects; the renderer draws it instead of this mesh for
+    /// materials with suction (a 24-vertex cube would only move as a box). Null when there is none.
+    /// </summary>
+    [NonSerialized]
+    public Mesh? tessellated;
+
     /// <summary>Tells the host that the arrays were edited in place.</summary>
     public void MarkChanged()
     {

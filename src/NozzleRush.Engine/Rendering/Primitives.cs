@@ -3,15 +3,18 @@ using System.Numerics;
 namespace NozzleRush.Engine;
 
 /// <summary>
-/// Procedural meshes, tessellated densely enough for vertex effects (the suction shader bends their surfaces):
-/// cube 1 m, sphere 1 m across, capsule and cylinder 2 m tall and 1 m across, cone 1 m tall and 1 m across,
-/// plane 10 m × 10 m facing up, quad 1 m × 1 m facing −z. All are centred on their origin.
+/// Procedural meshes: cube 1 m, sphere 1 m across, capsule and cylinder 2 m tall and 1 m across, cone 1 m tall and 1 m across,
+/// plane 10 m × 10 m facing up, quad 1 m × 1 m facing −z. All are centred on their origin. Each shared mesh is light
+/// (software rendering is vertex-bound) and carries a <see cref="Mesh.tessellated"/> twin dense enough for the suction
+/// shader to bend.
 /// </summary>
 public static class Primitives
 {
-    private const int CubeCells = 8;
-    private const int RoundSegments = 32;
-    private const int SphereRings = 16;
+    private const int DenseCubeCells = 8;
+    private const int DenseSegments = 32;
+    private const int DenseRings = 16;
+    private const int LightSegments = 16;
+    private const int LightRings = 10;
     private const int PlaneCells = 10;
 
     private static readonly Lazy<Mesh>[] shared = CreateShared();
@@ -21,23 +24,28 @@ public static class Primitives
         var values = Enum.GetValues<PrimitiveType>();
         var result = new Lazy<Mesh>[values.Length];
         foreach (var type in values)
-            result[(int)type] = new Lazy<Mesh>(() => Create(type), LazyThreadSafetyMode.ExecutionAndPublication);
+            result[(int)type] = new Lazy<Mesh>(() =>
+            {
+                var light = Create(type);
+                light.tessellated = Create(type, dense: true);
+                return light;
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
         return result;
     }
 
     /// <summary>The shared mesh of a primitive; do not edit it (make your own with <see cref="Create"/>).</summary>
     public static Mesh Get(PrimitiveType type) => shared[(int)type].Value;
 
-    /// <summary>A new mesh of a primitive.</summary>
-    public static Mesh Create(PrimitiveType type) => type switch
+    /// <summary>A new mesh of a primitive, light or densely tessellated.</summary>
+    public static Mesh Create(PrimitiveType type, bool dense = false) => type switch
     {
-        PrimitiveType.Cube => Cube(CubeCells),
-        PrimitiveType.Sphere => Sphere(RoundSegments, SphereRings),
-        PrimitiveType.Capsule => Capsule(RoundSegments, SphereRings / 2),
-        PrimitiveType.Cylinder => Cylinder(RoundSegments, 8),
-        PrimitiveType.Cone => Cone(RoundSegments, 8),
+        PrimitiveType.Cube => Cube(dense ? DenseCubeCells : 1),
+        PrimitiveType.Sphere => dense ? Sphere(DenseSegments, DenseRings) : Sphere(LightSegments, LightRings),
+        PrimitiveType.Capsule => dense ? Capsule(DenseSegments, DenseRings / 2) : Capsule(LightSegments, LightRings / 2),
+        PrimitiveType.Cylinder => Cylinder(dense ? DenseSegments : LightSegments, dense ? 8 : 1),
+        PrimitiveType.Cone => Cone(dense ? DenseSegments : LightSegments, dense ? 8 : 1),
         PrimitiveType.Plane => Plane(PlaneCells),
-        PrimitiveType.Quad => Quad(4),
+        PrimitiveType.Quad => Quad(dense ? PlaneCells : 1),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
     };
 

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace NozzleRush.Desktop.Tests;
+
+/// <summary>Runs the real game executable as a child process and collects what it printed; a run that outlasts the limit is killed and fails the test.</summary>
+internal sealed record GameProcess(int exitCode, string stdout, string stderr)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    public static GameProcess Run(IReadOnlyList<string> args, IDictionary<string, string?>? environment = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "NozzleRush.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment)
+                start.Environment[key] = value;
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {Limit.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        process.WaitForExit();
+        return new GameProcess(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The JSON summary line the game prints last.</summary>
+    public JsonElement Summary()
+    {
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        for (var i = lines.Length - 1; i >= 0; i--)
+        {
+            if (lines[i].StartsWith('{'))
+                return JsonDocument.Parse(lines[i]).RootElement;
+        }
+        throw new InvalidOperationException($"no JSON summary in the output:\n{stdout}\n{stderr}");
+    }
+
+    /// <summary>Runs a scene in the window for a few frames and returns its last frame.</summary>
+    public static (PngImage image, JsonElement summary) Screenshot(string scene, int frames = 4, params string[] extra)
+    {
+        var folder = Directory.CreateTempSubdirectory("nozzlerush-window-");
+        try
+        {
+            var png = Path.Combine(folder.FullName, "frame.png");
+            var args = new List<string> { "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", Path.Combine(folder.FullName, "data") };
+            args.AddRange(extra);
+            var run = Run(args);
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+            Assert.True(File.Exists(png), $"no screenshot written\n{run.stdout}\n{run.stderr}");
+            return (PngImage.Load(png), run.Summary());
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
