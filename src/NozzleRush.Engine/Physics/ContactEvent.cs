@@ -10,7 +10,7 @@ internal struct ContactEvent
     public ColliderShape b;
     public Vector3 relativeVelocity; // b's velocity minus a's
     public int count;
-    public Vector3 normal; // from b toward a
+    public Vector3 normal; // from a toward b: the way the solver pushes b
     public ContactPoints points;
     public ContactSeparations separations;
 

@@ -133,7 +133,7 @@ internal sealed partial class PhysicsWorld
         c.rigidbody = (forB ? e.a : e.b).owner.rigidbody;
         c.relativeVelocity = forB ? -e.relativeVelocity : e.relativeVelocity;
         c.contactCount = e.count;
-        var normal = forB ? -e.normal : e.normal;
+        var normal = forB ? e.normal : -e.normal;
         for (var i = 0; i < e.count; i++)
         {
             c.contactBuffer[i] = new ContactPoint
