@@ -85,36 +85,34 @@ public sealed class CharacterController : Collider
 
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         var vertical = motion.Y;
-        var wasGrounded = isGrounded;
+        var shape = new Capsule(r, halfLength, mask);
+        var feet = p.Y - halfLength - r;
 
-        // Up by the step height, across, then down again: ledges lower than the step are climbed.
-        var stepUp = 0f;
-        if (wasGrounded && horizontal.LengthSquared() > 1e-12f && stepOffset > 0f)
+        // Up by the step height, across, then down again: ledges lower than the step are climbed. If that does not
+        // end on ground (a ledge too high, a wall), the plain move is used instead.
+        var stepped = false;
+        if (isGrounded && horizontal.LengthSquared() > 1e-12f && stepOffset > 0f)
         {
-            stepUp = stepOffset;
-            if (world.SweepCapsule(pbody, mask, r, halfLength, p, Vector3.UnitY, stepUp, out var up, out _, out _))
-                stepUp = MathF.Max(0f, up - ContactOffset);
-            p.Y += stepUp;
+            var q = p;
+            var up = stepOffset;
+            if (world.SweepCapsule(pbody, mask, r, halfLength, q, Vector3.UnitY, up, out var ceiling, out _, out _))
+                up = MathF.Max(0f, ceiling - ContactOffset);
+            q.Y += up;
+            var f = Slide(ref q, horizontal, in shape);
+            f |= Drop(ref q, up + MathF.Max(0f, -vertical), feet, in shape);
+            if ((f & CollisionFlags.Below) != 0)
+            {
+                p = q;
+                flags = f;
+                stepped = true;
+            }
         }
-
-        if (horizontal.LengthSquared() > 1e-12f)
-            flags |= Slide(ref p, horizontal, r, halfLength, mask);
-
-        var down = stepUp + MathF.Max(0f, -vertical);
-        if (down > 0f)
+        if (!stepped)
         {
-            if (world.SweepCapsule(pbody, mask, r, halfLength, p, -Vector3.UnitY, down, out var hit, out var normal, out _))
-            {
-                p.Y -= MathF.Max(0f, hit - ContactOffset);
-                if (normal.Y >= MathF.Cos(slopeLimit * MathF.PI / 180f))
-                    flags |= CollisionFlags.Below;
-                else
-                    flags |= CollisionFlags.Sides;
-            }
-            else
-            {
-                p.Y -= down;
-            }
+            if (horizontal.LengthSquared() > 1e-12f)
+                flags |= Slide(ref p, horizontal, in shape);
+            if (vertical < 0f)
+                flags |= Drop(ref p, -vertical, feet, in shape);
         }
         if (vertical > 0f)
         {
@@ -155,8 +153,30 @@ public sealed class CharacterController : Collider
         return isGrounded;
     }
 
-    private CollisionFlags Slide(ref Vector3 p, Vector3 motion, float r, float halfLength, int mask)
+    private readonly record struct Capsule(float radius, float halfLength, int mask);
+
+    /// <summary>
+    /// Moves down by <paramref name="distance"/> or onto what is below. Ground is a slope within the limit, or an
+    /// edge no higher than the step offset above where the feet were before the move (the rim of a step the next
+    /// move climbs).
+    /// </summary>
+    private CollisionFlags Drop(ref Vector3 p, float distance, float startFeet, in Capsule c)
     {
+        if (!world!.SweepCapsule(pbody!, c.mask, c.radius, c.halfLength, p, -Vector3.UnitY, distance, out var hit, out var normal, out var point))
+        {
+            p.Y -= distance;
+            return CollisionFlags.None;
+        }
+        p.Y -= MathF.Max(0f, hit - ContactOffset);
+        var walkable = normal.Y >= MathF.Cos(slopeLimit * MathF.PI / 180f) || (normal.Y > 0f && point.Y - startFeet <= stepOffset);
+        return walkable ? CollisionFlags.Below : CollisionFlags.Sides;
+    }
+
+    private CollisionFlags Slide(ref Vector3 p, Vector3 motion, in Capsule c)
+    {
+        var r = c.radius;
+        var halfLength = c.halfLength;
+        var mask = c.mask;
         var flags = CollisionFlags.None;
         var remaining = motion;
         var cosLimit = MathF.Cos(slopeLimit * MathF.PI / 180f);

@@ -18,6 +18,9 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPre rayPre = null!;
     private DynamicTree.RayCastFilterPost collectAll = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost sweepPost = null!;
+    private readonly CapsuleShape queryCapsule = new(0.5f, 1f);
+    private Vector3 touchNormal;
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
 
     public bool queriesHitTriggers { get; set; } = true;
@@ -34,6 +37,7 @@ internal sealed partial class PhysicsWorld
         rayPre = Accepts;
         sweepPre = AcceptsSolidStill;
         collectAll = CollectHit;
+        sweepPost = BlocksMotion;
     }
 
     /// <summary>Same rules as contacts: layer mask, collisions on, triggers only when asked.</summary>
@@ -51,6 +55,28 @@ internal sealed partial class PhysicsWorld
         if (result.Entity is ColliderShape s)
             queryHits!.Add(MakeHit(s, result.Lambda, result.Normal));
         return false; // keep searching: every hit is wanted
+    }
+
+    /// <summary>
+    /// A sweep that starts touching a shape reports it at distance 0 with no normal: it blocks only when the motion
+    /// goes into it (walking along the floor must not stop at the floor).
+    /// </summary>
+    private bool BlocksMotion(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda > 0f || result.Entity is not ColliderShape s)
+            return true;
+        var body = s.RigidBody;
+        JQuaternion o = body.Orientation;
+        JVector p = body.Position;
+        JVector cp = queryOrigin;
+        var identity = JQuaternion.Identity;
+        NarrowPhase.Collision(queryCapsule, s, identity, o, cp, p, out _, out _, out var normal, out _);
+        // The normal points from the capsule toward the other shape.
+        Vector3 n = normal;
+        if (Vector3.Dot(n, queryDirection) <= 1e-3f)
+            return false;
+        touchNormal = -n;
+        return true;
     }
 
     private RaycastHit MakeHit(ColliderShape s, float lambda, Vector3 normal) => new()
@@ -134,27 +160,32 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>Sweeps a capsule along y for the character controller; the normal faces against the motion.</summary>
     internal bool SweepCapsule(PhysicsBody ignore, int layerMask, float radius, float halfLength, Vector3 position, Vector3 direction,
-        float distance, out float hitDistance, out Vector3 hitNormal, out Collider? hitCollider)
+        float distance, out float hitDistance, out Vector3 hitNormal, out Vector3 hitPoint)
     {
         hitDistance = distance;
+        hitPoint = Vector3.Zero;
         hitNormal = Vector3.Zero;
-        hitCollider = null;
         queryIgnore = ignore;
         queryMask = layerMask;
+        queryOrigin = position;
+        queryDirection = direction;
+        queryCapsule.Radius = radius;
+        queryCapsule.Length = halfLength * 2f;
+        touchNormal = Vector3.Zero;
         var orientation = JQuaternion.Identity;
         JVector p = position;
         JVector d = direction;
-        var found = jitter.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, p, d, distance, sweepPre, null,
-            out var proxy, out _, out _, out var normal, out var lambda);
+        var found = jitter.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, p, d, distance, sweepPre, sweepPost,
+            out var proxy, out _, out var pointB, out var normal, out var lambda);
         queryIgnore = null;
         if (!found || proxy is not ColliderShape s)
             return false;
-        Vector3 n = normal;
-        if (Vector3.Dot(n, direction) > 0f)
-            n = -n;
+        // Jitter2 gives the normal along the motion; a touch at the start gives none (the filter found one).
+        var n = lambda > 0f ? -(Vector3)normal : touchNormal;
         hitDistance = lambda;
         hitNormal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -direction;
-        hitCollider = s.collider;
+        hitPoint = (Vector3)pointB + direction * lambda;
+        _ = s;
         return true;
     }
 
@@ -163,7 +194,9 @@ internal sealed partial class PhysicsWorld
     {
         queryIgnore = ignore;
         queryMask = layerMask;
-        var capsule = new CapsuleShape(radius, halfLength * 2f);
+        queryCapsule.Radius = radius;
+        queryCapsule.Length = halfLength * 2f;
+        var capsule = queryCapsule;
         var reach = new Vector3(radius, radius + halfLength, radius);
         var box = new JBoundingBox(position - reach, position + reach);
         overlapCandidates.Clear();
