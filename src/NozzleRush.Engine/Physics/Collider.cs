@@ -22,6 +22,11 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? staticBody;
     internal ColliderShape? shape;
     internal int id;
+    internal GameObject? go; // cached: the per-step loops read them for every collider
+    internal Transform? tr;
+    internal CallbackMask listenerMask;
+    internal int listenerCount = -1;
+    internal GameObject? listenerBodyObject;
     internal Rigidbody? lastRigidbody; // still told about exits after the collider left its body
     internal int listIndex = -1;
     internal bool queued;

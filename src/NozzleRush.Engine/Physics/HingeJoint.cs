@@ -14,12 +14,12 @@ public sealed class HingeJoint : Joint
 
     public float maxLimit = 90f;
 
-    internal override void Build(PhysicsWorld world, RigidBody body1, RigidBody body2, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
+    internal override void Build(Jitter2.World world, RigidBody body1, RigidBody body2, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
     {
         var limit = useLimits
             ? AngularLimit.FromDegree(MathF.Min(minLimit, maxLimit), MathF.Max(minLimit, maxLimit))
             : AngularLimit.FromDegree(-180f, 180f);
-        var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world.jitter, body1, body2, worldAnchor, worldAxis, limit, JointDrive.None);
+        var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, body1, body2, worldAnchor, worldAxis, limit, JointDrive.None);
         for (var i = 0; i < hinge.Constraints.Count; i++)
             into.Add(hinge.Constraints[i]);
     }

@@ -48,9 +48,7 @@ public abstract class Joint : Component
             return;
         var b1 = own!.body;
         var b2 = other?.body ?? world.jitter.NullBody;
-        var worldAnchor = transform.TransformPoint(anchor);
-        var worldAxis = transform.TransformDirection(axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitX);
-        Build(world, b1, b2, worldAnchor, Vector3.Normalize(worldAxis), built);
+        Build(world.jitter, b1, b2, worldAnchor, worldAxis, built);
         builtOwn = own;
         builtOther = other;
         builtConnected = connectedBody;
@@ -59,6 +57,11 @@ public abstract class Joint : Component
         if (other is not null && !enableCollision)
             world.AddJointPair(own, other);
     }
+
+    internal Vector3 worldAnchor => transform.TransformPoint(anchor);
+
+    internal Vector3 worldAxis =>
+        Vector3.Normalize(transform.TransformDirection(axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitX));
 
     /// <summary>Removes the constraints this joint made (Jitter2 already dropped them if a body went).</summary>
     internal void Release(PhysicsWorld world)
@@ -87,5 +90,5 @@ public abstract class Joint : Component
     }
 
     /// <summary>Creates the constraints between <paramref name="body1"/> (this object's) and <paramref name="body2"/>.</summary>
-    internal abstract void Build(PhysicsWorld world, RigidBody body1, RigidBody body2, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
+    internal abstract void Build(Jitter2.World world, RigidBody body1, RigidBody body2, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
 }

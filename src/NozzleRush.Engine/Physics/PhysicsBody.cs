@@ -36,6 +36,7 @@ internal sealed class PhysicsBody
 
     /// <summary>A kinematic target for this step (MovePosition, MoveRotation, controller motion).</summary>
     public bool hasMoveTarget;
+    public bool written; // its transform was written back this step
     public Vector3 movePosition;
     public Quaternion moveRotation;
 

@@ -12,6 +12,8 @@ internal sealed partial class PhysicsWorld
         {
             c.world = this;
             c.id = nextColliderId++;
+            c.go = c.gameObject;
+            c.tr = c.transform;
         }
         Enqueue(c);
     }

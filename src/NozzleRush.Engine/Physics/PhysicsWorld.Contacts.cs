@@ -110,8 +110,12 @@ internal sealed partial class PhysicsWorld
         }
         contactEvents.Clear();
 
-        foreach (var (_, pair) in contactPairs)
+        // Only contacts of awake islands report a stay; sleeping piles cost nothing here.
+        var active = jitter.RawData.ActiveContacts;
+        for (var i = 0; i < active.Length; i++)
         {
+            if (!contactPairs.TryGetValue(active[i].Key, out var pair))
+                continue;
             var ca = pair.a.collider;
             var cb = pair.b.collider;
             if (!Wants(ca, CallbackMask.OnCollisionStay) && !Wants(cb, CallbackMask.OnCollisionStay))
@@ -122,6 +126,8 @@ internal sealed partial class PhysicsWorld
             e.relativeVelocity = (Vector3)pair.arbiter.Body2.Velocity - (Vector3)pair.arbiter.Body1.Velocity;
             SendCollision(ca, CallbackMask.OnCollisionStay, Fill(stayCollision, in e, false));
             SendCollision(cb, CallbackMask.OnCollisionStay, Fill(stayCollision, in e, true));
+            // A callback may have changed the world's buffers (a body made kinematic): read them afresh.
+            active = jitter.RawData.ActiveContacts;
         }
     }
 
@@ -158,24 +164,33 @@ internal sealed partial class PhysicsWorld
         return c != 0 ? c : y.begin.CompareTo(x.begin);
     }
 
-    /// <summary>Whether any component on the collider's object or its body's object overrides the callback.</summary>
+    /// <summary>
+    /// Whether any component on the collider's object or its body's object overrides the callback. The answer is
+    /// cached per collider and redone when either object's component count changes, so resting contacts cost little.
+    /// </summary>
     private static bool Wants(Collider c, CallbackMask mask)
     {
-        if (HasCallback(c.gameObject, mask))
-            return true;
-        var rb = c.owner?.rigidbody;
-        return rb is not null && rb.gameObject != c.gameObject && HasCallback(rb.gameObject, mask);
+        var go = c.gameObject;
+        var rbObject = c.owner?.rigidbody?.gameObject;
+        if (rbObject == go)
+            rbObject = null;
+        var count = go.components.Count + (rbObject?.components.Count ?? 0) * 1024;
+        if (count != c.listenerCount || rbObject != c.listenerBodyObject)
+        {
+            c.listenerCount = count;
+            c.listenerBodyObject = rbObject;
+            c.listenerMask = MaskOf(go) | (rbObject is null ? CallbackMask.None : MaskOf(rbObject));
+        }
+        return (c.listenerMask & mask) != 0;
     }
 
-    private static bool HasCallback(GameObject go, CallbackMask mask)
+    private static CallbackMask MaskOf(GameObject go)
     {
+        var mask = CallbackMask.None;
         var comps = go.components;
         for (var i = 0; i < comps.Count; i++)
-        {
-            if ((comps[i].callbacks & mask) != 0)
-                return true;
-        }
-        return false;
+            mask |= comps[i].callbacks;
+        return mask & (CallbackMask.Collision | CallbackMask.Trigger);
     }
 
     private void SendCollision(Collider receiver, CallbackMask mask, Collision collision)

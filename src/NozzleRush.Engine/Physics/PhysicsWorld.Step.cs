@@ -6,6 +6,9 @@ namespace NozzleRush.Engine;
 internal sealed partial class PhysicsWorld
 {
     private bool dispatching;
+    private readonly List<PhysicsBody> awake = [];
+    private readonly List<Collider> liveTriggers = [];
+    private static readonly Comparison<PhysicsBody> byDepth = CompareDepth;
 
     /// <summary>Counts steps; trigger pairs are stamped with it.</summary>
     internal int stepCount;
@@ -47,20 +50,27 @@ internal sealed partial class PhysicsWorld
     /// <summary>Moves bodies whose transforms game code changed since the last step, and picks up layer changes.</summary>
     internal void SyncTransformsToBodies()
     {
+        liveTriggers.Clear();
         for (var i = 0; i < liveColliders.Count; i++)
         {
             var c = liveColliders[i];
-            var layer = c.gameObject.layer;
-            if (layer != c.syncedLayer && c.shape is { } shape)
+            var layer = c.go!.layer;
+            if (c.shape is { } shape)
             {
-                c.syncedLayer = layer;
-                shape.layer = layer;
-                Refilter(shape.owner);
+                if (layer != c.syncedLayer)
+                {
+                    c.syncedLayer = layer;
+                    shape.layer = layer;
+                    Refilter(shape.owner);
+                }
+                if (c.isTrigger)
+                    liveTriggers.Add(c);
             }
             var owner = c.owner;
-            if (owner is null || c.transform == owner.transform || c.transform.version == c.syncedVersion)
+            var ct = c.tr!;
+            if (owner is null || ct == owner.transform || ct.version == c.syncedVersion)
                 continue;
-            c.syncedVersion = c.transform.version;
+            c.syncedVersion = ct.version;
             if (owner.isStatic)
                 continue;
             // A child collider moved within its body (or was re-parented): rebuild that body's compound.
@@ -167,32 +177,50 @@ internal sealed partial class PhysicsWorld
         return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
     }
 
-    /// <summary>Writes moving bodies back to their transforms, parents before children, then records the new versions.</summary>
+    /// <summary>Writes awake bodies back to their transforms, parents before children, then records the new versions.</summary>
     private void SyncBodiesToTransforms()
     {
-        for (var i = 0; i < movingBodies.Count; i++)
+        // Only awake bodies moved; sleeping piles cost nothing here.
+        awake.Clear();
+        var active = jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            var pb = movingBodies[i];
-            if (pb.controller is not null)
-            {
-                pb.hasMoveTarget = false;
-                continue; // the controller's transform leads
-            }
-            if (pb.hasMoveTarget)
-            {
-                pb.hasMoveTarget = false;
-                pb.transform.SetPositionAndRotation(pb.movePosition, pb.moveRotation);
-                continue;
-            }
-            if (pb.isDynamic && pb.body.IsActive)
-                pb.transform.SetPositionAndRotation(pb.TransformOrigin(), pb.body.Orientation);
+            if (active[i].Tag is PhysicsBody { isStatic: false } pb)
+                awake.Add(pb);
         }
-        for (var i = 0; i < movingBodies.Count; i++)
+        if (awake.Count > 1)
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(awake).Sort(byDepth);
+        for (var i = 0; i < awake.Count; i++)
         {
-            var pb = movingBodies[i];
+            var pb = awake[i];
+            if (pb.controller is not null)
+                continue; // the controller's transform leads
+            if (pb.hasMoveTarget)
+                pb.transform.SetPositionAndRotation(pb.movePosition, pb.moveRotation);
+            else if (pb.isDynamic)
+                pb.transform.SetPositionAndRotation(pb.TransformOrigin(), pb.body.Orientation);
+            else
+                continue;
+            pb.written = true;
+        }
+        // Versions are taken after all writes: a parent's write also moves its children's transforms.
+        for (var i = 0; i < awake.Count; i++)
+        {
+            var pb = awake[i];
+            pb.hasMoveTarget = false;
+            if (!pb.written)
+                continue;
+            pb.written = false;
             pb.syncedVersion = pb.transform.version;
             for (var j = 0; j < pb.colliders.Count; j++)
                 pb.colliders[j].syncedVersion = pb.colliders[j].transform.version;
         }
+        awake.Clear();
+    }
+
+    private static int CompareDepth(PhysicsBody x, PhysicsBody y)
+    {
+        var c = x.depth.CompareTo(y.depth);
+        return c != 0 ? c : x.id.CompareTo(y.id);
     }
 }

@@ -20,10 +20,11 @@ internal sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         var step = stepCount;
-        for (var i = 0; i < liveColliders.Count; i++)
+        // Gathered by the pre-step sync; a trigger switched off since is skipped by the live test.
+        for (var i = 0; i < liveTriggers.Count; i++)
         {
-            var t = liveColliders[i];
-            if (t.shape is { isTrigger: true } ts && t.owner is { detectCollisions: true })
+            var t = liveTriggers[i];
+            if (t.live && t.shape is { isTrigger: true } ts && t.owner is { detectCollisions: true })
                 FindOverlaps(ts, step);
         }
 
