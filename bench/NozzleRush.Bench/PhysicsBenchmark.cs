@@ -18,6 +18,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 {
     private const int Steps = 500;
     private const int SteadySteps = 200;
+    private const int AwakeSteps = 50;
     private const float BrickX = 0.5f;
     private const float BrickY = 0.25f;
     private const float BrickZ = 0.25f;
@@ -76,6 +77,12 @@ public sealed class PhysicsBenchmark : IBenchmark
             report.Figure("engine_step_ms", engine, "0.000");
             report.Figure("bare_step_ms", bareMedian, "0.000");
             report.Figure("ratio", engine / bareMedian, "0.00");
+            // The first second, while props and the ragdoll fall and settle, side by side as well.
+            var engineAwake = BenchReport.Median(engineSamples[..AwakeSteps]);
+            var bareAwake = BenchReport.Median(bareSamples[..AwakeSteps]);
+            report.Figure("engine_awake_step_ms", engineAwake, "0.000");
+            report.Figure("bare_awake_step_ms", bareAwake, "0.000");
+            report.Figure("awake_ratio", engineAwake / bareAwake, "0.00");
             report.Figure("wall_drift_mm", drift * 1000f, "0.0");
             report.Figure("alloc_bytes_per_step", allocated / (double)SteadySteps, "0.##");
             report.Note($"{bricks.Count} bricks, 30 props, a 10-bone ragdoll; {Steps} steps of {dt} s, {PhysicsWorld.Substeps} substeps, single-threaded deterministic solve");
