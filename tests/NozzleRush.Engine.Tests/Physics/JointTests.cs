@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace NozzleRush.Engine.Tests.Physics;
+
+public sealed class JointTests
+{
+    private const float BoneLength = 0.5f;
+
+    /// <summary>A chain of capsule bones along +x, each a child of the one before, as a ragdoll's limbs are.</summary>
+    private static List<Rigidbody> Chain(int bones, Vector3 start, bool hinge = false)
+    {
+        var list = new List<Rigidbody>();
+        Transform? parent = null;
+        for (var i = 0; i < bones; i++)
+        {
+            var go = parent is null ? new GameObject("Bone0") : new GameObject("Bone" + i, parent);
+            if (parent is null)
+                go.transform.position = start;
+            else
+                go.transform.localPosition = new Vector3(BoneLength, 0f, 0f);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.direction = 0;
+            capsule.radius = 0.1f;
+            capsule.height = BoneLength;
+            capsule.center = new Vector3(BoneLength / 2f, 0f, 0f);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.mass = 2f;
+            if (i > 0)
+            {
+                Joint joint = hinge ? go.AddComponent<HingeJoint>() : go.AddComponent<CharacterJoint>();
+                joint.connectedBody = list[^1];
+                joint.axis = hinge ? Vector3.UnitZ : Vector3.UnitX;
+            }
+            list.Add(rb);
+            parent = go.transform;
+        }
+        return list;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chain_dropped_on_the_ground_stays_connected_and_settles(bool hinge)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var bones = Chain(5, new Vector3(0f, 2f, 0f), hinge);
+        // A knock sideways so the joints have work to do.
+        s.Steps(1);
+        bones[^1].AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        s.Seconds(6f);
+        for (var i = 1; i < bones.Count; i++)
+        {
+            var end = bones[i - 1].transform.TransformPoint(new Vector3(BoneLength, 0f, 0f));
+            Assert.True(Vector3.Distance(end, bones[i].transform.position) < 0.02f, $"bone {i} came loose by {Vector3.Distance(end, bones[i].transform.position)}");
+        }
+        foreach (var rb in bones)
+        {
+            Assert.True(rb.velocity.Length() < 0.05f, $"{rb.name} still moves at {rb.velocity.Length()}");
+            Assert.InRange(rb.worldCenterOfMass.Y, 0.05f, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void A_bone_hangs_from_a_kinematic_parent_until_its_joint_is_destroyed()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var bones = Chain(2, new Vector3(0f, 2f, 0f));
+        bones[0].isKinematic = true;
+        s.Seconds(2f);
+        // Hanging: the joint holds its start at the parent's end, and the neighbours are kept from colliding.
+        var end = bones[0].transform.TransformPoint(new Vector3(BoneLength, 0f, 0f));
+        Assert.True(Vector3.Distance(end, bones[1].transform.position) < 0.02f);
+        // It droops as far as the 40° swing limit lets it: the centre 0.25 m out sinks by 0.25 × sin 40° ≈ 0.16 m.
+        Assert.InRange(bones[1].worldCenterOfMass.Y, 2f - 0.19f, 2f - 0.13f);
+        Assert.True(s.world.jointPairs.ContainsKey(PhysicsWorld.PairKey(bones[0].pbody!.id, bones[1].pbody!.id)));
+
+        EngineObject.Destroy(bones[1].GetComponent<CharacterJoint>());
+        s.Seconds(2f);
+        Assert.Empty(s.world.jointPairs);
+        Assert.True(bones[1].worldCenterOfMass.Y < 0.2f, "it fell to the ground");
+    }
+}
