@@ -29,6 +29,7 @@ public sealed partial class Tween
     internal float randomness = 90f;
     private uint seed;
     private bool started;
+    private const float EndTolerance = 1e-5f;
 
     internal Tween(TweenTarget target, float duration)
     {
@@ -192,7 +193,8 @@ public sealed partial class Tween
         }
         EnsureStarted();
         elapsed += dt;
-        var finished = loops > 0 && elapsed >= duration * loops;
+        // Frame times summed in floats fall a hair short of the duration; do not make the end wait a frame for it.
+        var finished = loops > 0 && elapsed >= duration * loops - EndTolerance;
         Apply(finished ? FinalProgress() : Progress());
         onUpdate?.Invoke();
         if (isKilled)
