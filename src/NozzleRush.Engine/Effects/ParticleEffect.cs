@@ -52,8 +52,10 @@ public sealed class ParticleEffect : Behaviour
     private int alive;
     private bool playing;
     private bool emittingNow;
-    private float cycleTime;
-    private float rateCarry;
+    // Doubles, so a second of 1/60 s frames adds up to a second and the rate emits its exact count.
+    private double cycleTime;
+    private double rateCarry;
+    private bool freshCycle;
     private uint random;
 
     public int particleCount => alive;
@@ -87,8 +89,9 @@ public sealed class ParticleEffect : Behaviour
         EnsurePool();
         playing = true;
         emittingNow = true;
-        cycleTime = -1e-6f;
-        rateCarry = 0f;
+        cycleTime = 0;
+        freshCycle = true;
+        rateCarry = 0;
     }
 
     /// <summary>Stops emitting; the particles alive finish their lives unless <paramref name="clear"/>.</summary>
@@ -163,22 +166,23 @@ public sealed class ParticleEffect : Behaviour
     {
         var previous = cycleTime;
         var now = previous + dt;
-        var cycle = MathF.Max(1e-3f, duration);
-        var end = MathF.Min(now, cycle);
+        var cycle = Math.Max(1e-3, duration);
+        var end = Math.Min(now, cycle);
         for (var b = 0; b < bursts.Count; b++)
         {
             var burst = bursts[b];
             for (var k = 0; k < Math.Max(1, burst.cycles); k++)
             {
                 var at = burst.time + k * burst.interval;
-                if (at > previous && at <= end)
+                if ((at > previous || (freshCycle && at >= previous)) && at <= end + 1e-6)
                     Emit(burst.count);
             }
         }
-        rateCarry += emissionRate * (end - MathF.Max(previous, 0f));
-        var whole = (int)rateCarry;
+        rateCarry += emissionRate * (end - Math.Max(previous, 0.0));
+        var whole = (int)(rateCarry + 1e-6);
         rateCarry -= whole;
         Emit(whole);
+        freshCycle = false;
         if (now < cycle)
         {
             cycleTime = now;
@@ -190,8 +194,9 @@ public sealed class ParticleEffect : Behaviour
             return;
         }
         // Carry the rest of the frame into the next cycle so rate and bursts keep their pace.
-        cycleTime = -1e-6f;
-        var rest = now - cycle;
+        cycleTime = 0;
+        freshCycle = true;
+        var rest = (float)(now - cycle);
         if (rest > 0f)
             EmitOverTime(rest);
     }
