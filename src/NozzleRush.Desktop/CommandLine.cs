@@ -67,6 +67,11 @@ internal static class CommandLine
             HelpName = "NAME",
         };
 
+        var checkContent = new Option<bool>("--check-content")
+        {
+            Description = "Load every content document, print every error with its file, line and field, and exit (0 when clean, 1 otherwise)",
+        };
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
@@ -74,6 +79,7 @@ internal static class CommandLine
             dataDir,
             content,
             scene,
+            checkContent,
         };
         root.SetAction(parse => launch(new LaunchOptions
         {
@@ -82,6 +88,7 @@ internal static class CommandLine
             dataDir = parse.GetValue(dataDir),
             contentDir = parse.GetValue(content),
             scene = parse.GetValue(scene),
+            checkContent = parse.GetValue(checkContent),
         }));
 
         var result = root.Parse(args);

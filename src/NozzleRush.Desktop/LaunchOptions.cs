@@ -13,4 +13,7 @@ internal sealed record LaunchOptions
 
     /// <summary>A scene to load instead of the game's start scene (a demo scene or a content scene).</summary>
     public string? scene { get; init; }
+
+    /// <summary>Load every content document, print every error and exit (0 when clean, 1 otherwise).</summary>
+    public bool checkContent { get; init; }
 }

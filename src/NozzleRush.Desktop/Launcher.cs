@@ -7,6 +7,8 @@ internal static class Launcher
 {
     public static int Launch(LaunchOptions options)
     {
+        if (options.checkContent)
+            return ContentCheckRun.Run(options);
         if (options.headless)
             return HeadlessRun.Run(options);
         Console.Error.WriteLine("nozzlerush: this build has no window host yet; run with --headless");

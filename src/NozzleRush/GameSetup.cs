@@ -11,6 +11,8 @@ public static class GameSetup
     public static void Configure(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        // Content first: scenes, layer names and the virtual inputs come from it.
+        AssetDatabase.Install(runtime, null, typeof(GameSetup).Assembly);
     }
 
     /// <summary>Loads the start scene if the content has it.</summary>

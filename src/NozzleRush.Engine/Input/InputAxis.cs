@@ -13,6 +13,7 @@ public enum InputAxisKind
 /// A named virtual input: a button (its positive keys) and an axis in −1…1. Several definitions may share a
 /// name; the axis then reports the one with the largest magnitude and the button is held if any is.
 /// </summary>
+[Serializable]
 public sealed class InputAxis
 {
     public string name = "";

@@ -1,0 +1,33 @@
+using System.Reflection;
+
+namespace NozzleRush.Engine;
+
+public sealed partial class AssetDatabase
+{
+    public const string InputSettingsPath = "input";
+    public const string LayerSettingsPath = "layers";
+
+    private bool installed;
+
+    /// <summary>
+    /// Makes the content of <paramref name="runtime"/> (its content folder, or <paramref name="store"/>) a runtime
+    /// service and a scene source, names the layers from layers.yaml and sets the virtual inputs from input.yaml.
+    /// A broken settings document is logged and the engine's defaults stay.
+    /// </summary>
+    public static AssetDatabase Install(Runtime runtime, IContentStore? store = null, params Assembly[] assemblies)
+    {
+        var db = runtime.GetService(r => new AssetDatabase(store ?? new FolderContentStore(r.app.contentPath), assemblies) { logger = r.log });
+        if (db.installed)
+            return db;
+        db.installed = true;
+        runtime.AddSceneSource(db);
+        if (db.Exists(LayerSettingsPath) && db.Load<LayerSettings>(LayerSettingsPath) is { } layers)
+            layers.Apply();
+        if (db.Exists(InputSettingsPath) && db.Load<InputSettings>(InputSettingsPath) is { } input)
+            runtime.Input.SetAxes(input.axes);
+        return db;
+    }
+
+    /// <summary>The content installed in <paramref name="runtime"/>, if any.</summary>
+    public static AssetDatabase? Of(Runtime runtime) => runtime.FindService<AssetDatabase>();
+}

@@ -1,0 +1,16 @@
+namespace NozzleRush.Engine;
+
+/// <summary>Names of the layers the game's content uses (content/layers.yaml): layer number → name.</summary>
+public sealed class LayerSettings : Asset
+{
+    public Dictionary<int, string> layers = [];
+
+    public void Apply()
+    {
+        foreach (var (layer, name) in layers)
+        {
+            if (layer is >= 0 and < Layers.Count)
+                Layers.SetName(layer, name);
+        }
+    }
+}
