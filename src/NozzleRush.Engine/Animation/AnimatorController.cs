@@ -13,17 +13,18 @@ public sealed class AnimatorController : Asset
     private CompiledController? compiled;
 
     /// <summary>Everything wrong with the controller (unknown states or parameters, conditions that cannot hold), one line each.</summary>
-    public IReadOnlyList<string> Validate() => Compile().errors;
+    public IReadOnlyList<string> Validate() => Compile(log: false).errors;
 
     /// <summary>Drops the compiled form so the next animator that binds sees changes made in code.</summary>
     public void Invalidate() => compiled = null;
 
-    internal CompiledController Compile()
+    /// <summary>The compiled form, made once; its faults are logged when it is made, unless the caller reports them itself.</summary>
+    internal CompiledController Compile(bool log = true)
     {
         if (compiled is null)
         {
             compiled = new CompiledController(this);
-            for (var i = 0; i < compiled.errors.Count; i++)
+            for (var i = 0; log && i < compiled.errors.Count; i++)
                 Log.Error(compiled.errors[i]);
         }
         return compiled;
