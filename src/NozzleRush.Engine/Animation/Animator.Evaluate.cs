@@ -243,8 +243,9 @@ public sealed partial class Animator
             // Untouched bones keep their change stamps, so physics does not see a still pose as a teleport.
             if (bone.localPosition != outPosition[b])
                 bone.localPosition = outPosition[b];
-            if (bone.localRotation != outRotation[b])
-                bone.localRotation = outRotation[b];
+            var r = Quaternion.Normalize(outRotation[b]); // the transform keeps rotations normalized
+            if (bone.localRotation != r)
+                bone.localRotation = r;
         }
     }
 
