@@ -6,39 +6,44 @@ using EngineColor = NozzleRush.Engine.Color;
 namespace NozzleRush.Engine.Raylib.Effects;
 
 /// <summary>
-/// Draws the live effects of a game inside the 3D pass: hoses as shaded tubes, trails and lines as camera-facing
-/// ribbons, particles as soft billboards (after the opaque scene, blended, without writing depth). Owns the
-/// particle texture; create it after the window exists. Nothing here allocates per frame.
+/// Draws the live effects of a game inside each camera's 3D pass: hoses as shaded tubes, lines and trails as
+/// camera-facing ribbons, particles as soft billboards (blended, without writing depth). Coordinates are world
+/// coordinates (the camera's matrices are loaded). The particle texture is made on the first draw, when the window
+/// exists, and freed with the window. Nothing here allocates per frame.
 /// </summary>
-public sealed class EffectsPass : IDisposable
+public sealed class EffectsPass : IWorldDrawPass, IDisposable
 {
+    private readonly Runtime runtime;
     // Light for the tube's shading, in world axes: from above, a little from the right and the camera side.
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.4f, 1f, -0.5f));
     private const float AmbientShade = 0.45f;
 
-    private readonly Texture2D dot;
+    private Texture2D dot;
+    private bool hasDot;
     private Vector3[] ring = [];
     private Vector3[] ringNormals = [];
     private Vector3[] previousRing = [];
     private Vector3[] previousNormals = [];
     private bool disposed;
 
-    public EffectsPass()
-    {
-        var image = Raylib_cs.Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        dot = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
-    }
+    public EffectsPass(Runtime runtime) => this.runtime = runtime;
 
-    /// <summary>Converts a world position (left-handed, y up) into raylib's right-handed space.</summary>
-    public Func<Vector3, Vector3> toRaylib { get; set; } = static v => new Vector3(v.X, v.Y, -v.Z);
+    /// <summary>After the outline pass, so blended effects land over outlines.</summary>
+    public int order => 20;
 
-    /// <summary>Draws every live effect of <paramref name="runtime"/>; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw(Runtime runtime, Camera3D camera)
+    public void Draw(in WorldDrawContext context)
     {
         var registry = runtime.FindService<EffectRegistry>();
         if (registry is null)
             return;
+        if (!hasDot)
+        {
+            var image = Raylib_cs.Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+            dot = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.UnloadImage(image);
+            hasDot = true;
+        }
+        var camera = new View(context.camera.transform);
         // Two-sided: the mirror into raylib's space flips winding, and ribbons are seen from both sides.
         Rlgl.DisableBackfaceCulling();
         var hoses = registry.hoses;
@@ -112,15 +117,14 @@ public sealed class EffectsPass : IDisposable
         Rlgl.End();
     }
 
-    private void Vertex(Vector3 position, Vector3 normal, EngineColor color)
+    private static void Vertex(Vector3 position, Vector3 normal, EngineColor color)
     {
         var shade = AmbientShade + (1f - AmbientShade) * MathF.Max(0f, Vector3.Dot(normal, LightDirection));
         Rlgl.Color4ub(Byte(color.r * shade), Byte(color.g * shade), Byte(color.b * shade), Byte(color.a));
-        var p = toRaylib(position);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
-    private void DrawLine(LineRenderer line, Camera3D camera)
+    private void DrawLine(LineRenderer line, in View camera)
     {
         var count = line.positionCount;
         if (count < 2)
@@ -134,7 +138,7 @@ public sealed class EffectsPass : IDisposable
         }
     }
 
-    private void DrawTrail(TrailRenderer trail, Camera3D camera)
+    private void DrawTrail(TrailRenderer trail, in View camera)
     {
         var count = trail.positionCount;
         if (count == 0 || trail.time <= 0f)
@@ -155,12 +159,10 @@ public sealed class EffectsPass : IDisposable
     }
 
     // One quad from a to b, turned to face the camera.
-    private void Ribbon(Vector3 a, Vector3 b, float wa, float wb, EngineColor ca, EngineColor cb, Camera3D camera)
+    private static void Ribbon(Vector3 ra, Vector3 rb, float wa, float wb, EngineColor ca, EngineColor cb, in View camera)
     {
-        var ra = toRaylib(a);
-        var rb = toRaylib(b);
         var along = rb - ra;
-        var toCamera = camera.Position - (ra + rb) * 0.5f;
+        var toCamera = camera.position - (ra + rb) * 0.5f;
         var side = Vector3.Cross(along, toCamera).Normalized();
         if (side == Vector3.Zero)
             return;
@@ -184,15 +186,42 @@ public sealed class EffectsPass : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private void DrawParticles(ParticleEffect effect, Camera3D camera)
+    private void DrawParticles(ParticleEffect effect, in View camera)
     {
         var count = effect.particleCount;
+        if (count == 0)
+            return;
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
         for (var i = 0; i < count; i++)
         {
             var c = effect.GetColor(i);
-            var tint = new Raylib_cs.Color(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-            Raylib_cs.Raylib.DrawBillboard(camera, dot, toRaylib(effect.GetWorldPosition(i)), effect.GetSize(i) * 2f, tint);
+            var p = effect.GetWorldPosition(i);
+            var half = effect.GetSize(i);
+            var r = camera.right * half;
+            var u = camera.up * half;
+            Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+            Corner(p - r - u, 0f, 1f);
+            Corner(p + r - u, 1f, 1f);
+            Corner(p + r + u, 1f, 0f);
+            Corner(p - r + u, 0f, 0f);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>The camera as a ribbon or billboard needs it, in world axes.</summary>
+    private readonly struct View(Transform t)
+    {
+        public readonly Vector3 position = t.position;
+        public readonly Vector3 right = t.right;
+        public readonly Vector3 up = t.up;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -202,6 +231,8 @@ public sealed class EffectsPass : IDisposable
         if (disposed)
             return;
         disposed = true;
-        Raylib_cs.Raylib.UnloadTexture(dot);
+        if (hasDot)
+            Raylib_cs.Raylib.UnloadTexture(dot);
+        hasDot = false;
     }
 }

@@ -9,5 +9,6 @@ public static class DefaultPasses
     public static void Install(WindowHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        Effects.AnimationPasses.Install(host, host.game);
     }
 }

@@ -68,6 +68,12 @@ public sealed class WindowHost : IDisposable
 
     public int screenshotsWritten => grabber?.written ?? 0;
 
+    /// <summary>The game this window shows.</summary>
+    public Runtime game => runtime;
+
+    /// <summary>The uploaded meshes, for world passes that draw scene meshes again (outlines); null before Open.</summary>
+    internal GpuMeshCache? meshCache => worldRenderer?.meshes;
+
     /// <summary>Adds a step to every frame, kept in order of <see cref="IDrawPass.order"/>. Disposable passes are disposed by <see cref="Close"/>.</summary>
     public void AddPass(IDrawPass pass)
     {

@@ -127,6 +127,22 @@ public sealed class TweenTests
         Assert.Equal(90f, t.localEulerAngles.Y, 2);
     }
 
+    [Fact]
+    public void A_field_of_view_tween_starts_from_the_current_value()
+    {
+        using var game = new GameHarness();
+        Camera? cam = null;
+        game.LoadScene("s", () => cam = new GameObject("Main Camera").AddComponent<Camera>());
+        cam!.fieldOfView = 74.67486f;
+        var tween = cam.TweenFieldOfView(67.91625f, 0.5f);
+        cam.fieldOfView = 70f; // read when the tween starts, not when it is made
+        game.Step(15);
+        Assert.Equal(70f + (67.91625f - 70f) * 0.75f, cam.fieldOfView, 3);
+        game.Step(15);
+        Assert.Equal(67.91625f, cam.fieldOfView);
+        Assert.True(tween.isComplete);
+    }
+
     [Theory]
     [InlineData(2, LoopType.Yoyo, 0f)]
     [InlineData(3, LoopType.Yoyo, 10f)]
