@@ -44,7 +44,9 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
             hasDot = true;
         }
         var camera = new View(context.camera.transform);
-        // Two-sided: the mirror into raylib's space flips winding, and ribbons are seen from both sides.
+        // rlgl batches vertices and draws them at the next flush, under the GL state of that moment: flush before
+        // every state change. Two-sided, as ribbons are seen from both sides.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var hoses = registry.hoses;
         for (var i = 0; i < hoses.Count; i++)
@@ -52,6 +54,7 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
         var lines = registry.lines;
         for (var i = 0; i < lines.Count; i++)
             DrawLine(lines[i], camera);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var trails = registry.trails;
         for (var i = 0; i < trails.Count; i++)

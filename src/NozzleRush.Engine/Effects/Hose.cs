@@ -28,7 +28,7 @@ public sealed class Hose : Behaviour
 
     public float radius = 0.05f;
     public int segments = 24;
-    public int sides = 10;
+    public int sides = 14;
     public Color color = new(0.25f, 0.27f, 0.3f);
     public Material? material;
 
