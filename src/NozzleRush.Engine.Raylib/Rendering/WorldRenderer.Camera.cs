@@ -28,6 +28,8 @@ internal sealed partial class WorldRenderer
         Clear(camera, overlay);
 
         var view = camera.worldToCameraMatrix;
+        if (camera == Camera.main)
+            view *= ShakeOf(runtime);
         var projection = camera.projectionMatrix;
         var frustum = Frustum.FromMatrix(view * projection);
         // rlgl keeps raylib's column-vector matrices: transpose ours.
@@ -73,6 +75,13 @@ internal sealed partial class WorldRenderer
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    /// <summary>The haptics shake, moving the main camera's view in its own axes without moving its transform.</summary>
+    private static Matrix4x4 ShakeOf(Runtime runtime)
+    {
+        var haptics = runtime.FindService<HapticsState>();
+        return haptics is null ? Matrix4x4.Identity : Matrix4x4.CreateTranslation(-haptics.ShakeOffset);
     }
 
     private void Clear(Camera camera, bool overlay)

@@ -13,5 +13,6 @@ public static class DefaultPasses
         var text = new UI.TextResources(runtime, fontSetting);
         host.AddPass(new UI.UIPass(text));
         host.AddWorldPass(new UI.WorldTextPass(text));
+        Effects.AnimationPasses.Install(host, host.game);
     }
 }

@@ -71,6 +71,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>The world renderer while the window is open (benchmarks compare against it).</summary>
     internal WorldRenderer? world => worldRenderer;
 
+    /// <summary>The game this window shows.</summary>
+    public Runtime game => runtime;
+
+    /// <summary>The uploaded meshes, for world passes that draw scene meshes again (outlines); null before Open.</summary>
+    internal GpuMeshCache? meshCache => worldRenderer?.meshes;
+
     /// <summary>Adds a step to every frame, kept in order of <see cref="IDrawPass.order"/>. Disposable passes are disposed by <see cref="Close"/>.</summary>
     public void AddPass(IDrawPass pass)
     {
@@ -186,6 +192,9 @@ public sealed class WindowHost : IDisposable
         captureThisFrame = settings.screenshotPath is not null && settings.frames is { } n && framesRun == n - 1;
         runtime.Frame(delta);
         framesRun++;
+        // Tools that drive the window (and people timing start-up) wait for this line.
+        if (framesRun == 1)
+            runtime.Logger.Info($"window: first frame presented {clock.Elapsed.TotalMilliseconds:0} ms after the window opened");
         if (runtime.QuitRequested)
         {
             reason = ExitReason.Quit;

@@ -5,6 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace NozzleRush.Desktop.Tests.UI;
 
 /// <summary>The ui-demo in the real window under Xvfb: its pixels, and a real pointer click reaching a handler.</summary>
+[Collection(ExclusiveWindowInput.Name)]
 public sealed class UIWindowTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
@@ -85,6 +86,8 @@ public sealed class UIWindowTests
     {
         using var game = new UIGameProcess("--scene", "ui-demo", "--frames", "100000");
         var window = UIGameProcess.Tool("xdotool", Limit, "search", "--sync", "--onlyvisible", "--pid", $"{game.processId}").Trim().Split('\n')[0];
+        // The window shows before the loop runs its first frame; a click before that would be lost.
+        game.WaitForOutput("window: first frame presented", Limit);
         var button = Pixel(UIDemoScene.ButtonPosition, 540, 960);
         var toggle = Pixel(new Vector2(-270, -90), 540, 960);
         Click(window, button);

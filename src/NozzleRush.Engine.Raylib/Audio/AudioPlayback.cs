@@ -1,0 +1,23 @@
+namespace NozzleRush.Engine.Raylib.Audio;
+
+/// <summary>Opens the sound device with the window (on the first frame) and plays the audio model once a frame.</summary>
+internal sealed class AudioPlayback(Runtime runtime) : IDrawPass, IDisposable
+{
+    private AudioDevice? device;
+
+    public int order => DrawOrder.Debug + 50;
+
+    public AudioDevice? audio => device;
+
+    public void Draw(in DrawContext context)
+    {
+        device ??= new AudioDevice();
+        device.Sync(runtime);
+    }
+
+    public void Dispose()
+    {
+        device?.Dispose();
+        device = null;
+    }
+}
