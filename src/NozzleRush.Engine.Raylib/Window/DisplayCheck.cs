@@ -11,6 +11,9 @@ internal static partial class DisplayCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    private const int ConnectAttempts = 10;
+    private const int RetryDelayMilliseconds = 100;
+
     /// <summary>Null when a window can open; otherwise why not.</summary>
     public static string? Problem()
     {
@@ -18,14 +21,21 @@ internal static partial class DisplayCheck
             return null;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            var name = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(name))
+                return "there is no display (DISPLAY is not set)";
+            // A busy X server (many clients connecting at once) now and then refuses one; a short retry rides it out.
+            for (var attempt = 0; attempt < ConnectAttempts; attempt++)
             {
-                var name = Environment.GetEnvironmentVariable("DISPLAY");
-                return string.IsNullOrEmpty(name) ? "there is no display (DISPLAY is not set)" : $"the display '{name}' cannot be opened";
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display != IntPtr.Zero)
+                {
+                    XCloseDisplay(display);
+                    return null;
+                }
+                Thread.Sleep(RetryDelayMilliseconds);
             }
-            XCloseDisplay(display);
-            return null;
+            return $"the display '{name}' cannot be opened";
         }
         catch (DllNotFoundException)
         {

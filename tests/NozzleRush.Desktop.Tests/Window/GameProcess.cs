@@ -8,7 +8,26 @@ internal sealed record GameProcess(int exitCode, string stdout, string stderr)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// Runs the game once. Under load the virtual X server now and then refuses a connection (about 1 in 100 here,
+    /// plain X clients included), and the window library crashes when that happens inside it; such a run is tried
+    /// again, up to twice. Any other failure is returned as it is.
+    /// </summary>
     public static GameProcess Run(IReadOnlyList<string> args, IDictionary<string, string?>? environment = null)
+    {
+        var run = RunOnce(args, environment);
+        for (var retry = 0; retry < 2 && DisplayRefused(run) && environment?.ContainsKey("DISPLAY") != true; retry++)
+        {
+            Thread.Sleep(200);
+            run = RunOnce(args, environment);
+        }
+        return run;
+    }
+
+    private static bool DisplayRefused(GameProcess run) =>
+        run.exitCode != 0 && run.stderr.Contains("X11: Failed to open display", StringComparison.Ordinal);
+
+    private static GameProcess RunOnce(IReadOnlyList<string> args, IDictionary<string, string?>? environment)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "NozzleRush.Desktop.dll");
         var start = new ProcessStartInfo("dotnet")
