@@ -1,0 +1,27 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace NozzleRush.Engine;
+
+/// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, scaled with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    [SerializeField]
+    private Vector3 sizeValue = Vector3.One;
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            Changed();
+        }
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
+    {
+        rotation = Quaternion.Identity;
+        return new BoxShape(Positive(sizeValue.X * scale.X), Positive(sizeValue.Y * scale.Y), Positive(sizeValue.Z * scale.Z));
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+
+namespace NozzleRush.Engine;
+
+/// <summary>
+/// Base of the joints: ties this object's rigid body to <see cref="connectedBody"/> (or to the world when that is
+/// empty) at <see cref="anchor"/>. The joint is made from the poses the two bodies have when both are simulated,
+/// and made again when a body's shape or centre of mass changes (for a ragdoll whose bone colliders switch on).
+/// </summary>
+public abstract class Joint : Component
+{
+    /// <summary>The other body; empty: the joint holds to the world.</summary>
+    public Rigidbody? connectedBody;
+
+    /// <summary>The joint's point in this object's local space.</summary>
+    public Vector3 anchor;
+
+    /// <summary>The main axis in this object's local space (the hinge axis, or a character joint's twist axis).</summary>
+    public Vector3 axis = Vector3.UnitX;
+
+    /// <summary>Let the two joined bodies collide with each other (ragdoll neighbours usually must not).</summary>
+    public bool enableCollision;
+
+    private readonly List<Constraint> built = [];
+    private PhysicsBody? builtOwn;
+    private PhysicsBody? builtOther;
+    private int builtOwnVersion;
+    private int builtOtherVersion;
+    private Rigidbody? builtConnected;
+
+    protected override void OnEnable() => PhysicsWorld.For(gameObject.runtime!).JointLive(this);
+
+    protected override void OnDisable() => PhysicsWorld.For(gameObject.runtime!).JointDead(this);
+
+    /// <summary>Makes the Jitter2 constraints again if a body came, went or was rebuilt since.</summary>
+    internal void Refresh(PhysicsWorld world)
+    {
+        var own = GetComponent<Rigidbody>()?.pbody;
+        var other = connectedBody is { } cb && EngineObject.IsAlive(cb) ? cb.pbody : null;
+        var waiting = own is null || (connectedBody is not null && other is null);
+        if (!waiting && built.Count > 0 && own == builtOwn && other == builtOther && connectedBody == builtConnected
+            && own!.rebuildCount == builtOwnVersion && (other is null || other.rebuildCount == builtOtherVersion) && AllValid())
+            return;
+        Release(world);
+        if (waiting)
+            return;
+        var b1 = own!.body;
+        var b2 = other?.body ?? world.jitter.NullBody;
+        var worldAnchor = transform.TransformPoint(anchor);
+        var worldAxis = transform.TransformDirection(axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitX);
+        Build(world, b1, b2, worldAnchor, Vector3.Normalize(worldAxis), built);
+        builtOwn = own;
+        builtOther = other;
+        builtConnected = connectedBody;
+        builtOwnVersion = own.rebuildCount;
+        builtOtherVersion = other?.rebuildCount ?? 0;
+        if (other is not null && !enableCollision)
+            world.AddJointPair(own, other);
+    }
+
+    /// <summary>Removes the constraints this joint made (Jitter2 already dropped them if a body went).</summary>
+    internal void Release(PhysicsWorld world)
+    {
+        for (var i = 0; i < built.Count; i++)
+        {
+            if (built[i].IsValid)
+                world.jitter.Remove(built[i]);
+        }
+        built.Clear();
+        if (builtOwn is not null && builtOther is not null && !enableCollision)
+            world.RemoveJointPair(builtOwn, builtOther);
+        builtOwn = null;
+        builtOther = null;
+        builtConnected = null;
+    }
+
+    private bool AllValid()
+    {
+        for (var i = 0; i < built.Count; i++)
+        {
+            if (!built[i].IsValid)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Creates the constraints between <paramref name="body1"/> (this object's) and <paramref name="body2"/>.</summary>
+    internal abstract void Build(PhysicsWorld world, RigidBody body1, RigidBody body2, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
+}

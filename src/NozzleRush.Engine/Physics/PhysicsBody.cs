@@ -1,0 +1,77 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace NozzleRush.Engine;
+
+/// <summary>
+/// One Jitter2 body and the engine objects behind it: a rigid body with its compound colliders, a character
+/// controller, or a single static collider.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly RigidBody body;
+    public readonly int id;
+    public readonly Rigidbody? rigidbody;
+    public readonly CharacterController? controller;
+    public readonly Transform transform;
+    public readonly List<Collider> colliders = new(1);
+    public readonly List<ColliderShape> shapes = new(1);
+
+    // Filter state read by worker threads during a step; written only between steps.
+    public bool detectCollisions = true;
+    public bool isDynamic;
+    public int jointCount;
+
+    public bool shapesDirty;
+    public int listIndex = -1;
+    public int depth;
+    public int syncedVersion = int.MinValue;
+    public Vector3 syncedScale;
+
+    /// <summary>Bumped on every shape rebuild; joints compare it to know their anchors moved.</summary>
+    public int rebuildCount;
+
+    /// <summary>From the transform's origin to the centre of mass, in the transform's rotation frame.</summary>
+    public Vector3 centerOffset;
+
+    /// <summary>A kinematic target for this step (MovePosition, MoveRotation, controller motion).</summary>
+    public bool hasMoveTarget;
+    public Vector3 movePosition;
+    public Quaternion moveRotation;
+
+    /// <summary>Velocity a kinematic body moved with in the last step; it keeps it when it turns dynamic.</summary>
+    public Vector3 kinematicVelocity;
+    public Vector3 kinematicAngularVelocity;
+
+    public readonly Action<Arbiter> beginCollide;
+    public readonly Action<Arbiter> endCollide;
+
+    public PhysicsBody(PhysicsWorld world, int id, Transform transform, Rigidbody? rigidbody, CharacterController? controller)
+    {
+        this.id = id;
+        this.transform = transform;
+        this.rigidbody = rigidbody;
+        this.controller = controller;
+        body = world.jitter.CreateRigidBody();
+        body.Tag = this;
+        for (var t = transform.parent; t is not null; t = t.parent)
+            depth++;
+        // One delegate per body, made once; each arbiter is reported through its first body only.
+        beginCollide = arbiter =>
+        {
+            if (arbiter.Body1 == body)
+                world.OnBeginCollide(arbiter);
+        };
+        endCollide = arbiter =>
+        {
+            if (arbiter.Body1 == body)
+                world.OnEndCollide(arbiter);
+        };
+        body.BeginCollide += beginCollide;
+        body.EndCollide += endCollide;
+    }
+
+    public bool isStatic => rigidbody is null && controller is null;
+
+    public Vector3 TransformOrigin() => (Vector3)body.Position - Vector3.Transform(centerOffset, (Quaternion)body.Orientation);
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace NozzleRush.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    internal void ColliderLive(Collider c)
+    {
+        if (c.world is null)
+        {
+            c.world = this;
+            c.id = nextColliderId++;
+        }
+        Enqueue(c);
+    }
+
+    internal void ColliderDead(Collider c) => Enqueue(c);
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.shape is not null)
+            c.shape.stale = true;
+        Enqueue(c);
+    }
+
+    private void Enqueue(Collider c)
+    {
+        if (c.queued)
+            return;
+        c.queued = true;
+        pendingColliders.Add(c);
+    }
+
+    internal void RigidbodyChanged(Rigidbody rb)
+    {
+        if (rb.queued)
+            return;
+        rb.queued = true;
+        pendingRigidbodies.Add(rb);
+    }
+
+    internal void JointLive(Joint j)
+    {
+        if (!joints.Contains(j))
+            joints.Add(j);
+        jointsDirty = true;
+    }
+
+    internal void JointDead(Joint j)
+    {
+        j.Release(this);
+        joints.Remove(j);
+    }
+
+    internal void JointChanged() => jointsDirty = true;
+
+    /// <summary>Applies queued structural changes; does nothing inside a step or while callbacks run.</summary>
+    internal void Flush()
+    {
+        if (flushing || inStep || dispatching || disposed)
+            return;
+        flushing = true;
+        try
+        {
+            for (var i = 0; i < pendingRigidbodies.Count; i++)
+                ApplyRigidbody(pendingRigidbodies[i]);
+            pendingRigidbodies.Clear();
+            // Resolving may queue more colliders (a body's subtree); the loop picks them up.
+            for (var i = 0; i < pendingColliders.Count; i++)
+                Resolve(pendingColliders[i]);
+            pendingColliders.Clear();
+            for (var i = 0; i < dirtyBodies.Count; i++)
+            {
+                var pb = dirtyBodies[i];
+                pb.shapesDirty = false;
+                if (pb.listIndex >= 0)
+                    Rebuild(pb);
+            }
+            dirtyBodies.Clear();
+            if (jointsDirty)
+            {
+                jointsDirty = false;
+                for (var i = 0; i < joints.Count; i++)
+                    joints[i].Refresh(this);
+            }
+        }
+        finally
+        {
+            flushing = false;
+        }
+    }
+
+    private void ApplyRigidbody(Rigidbody rb)
+    {
+        rb.queued = false;
+        var want = rb.live && !rb.IsDestroyed;
+        if (want && rb.pbody is null)
+        {
+            var pb = NewBody(rb.transform, rb, null);
+            rb.pbody = pb;
+            rb.ApplyStateTo(pb);
+            // Colliders at or below the body that have no nearer body now belong to it.
+            scratchColliders.Clear();
+            rb.gameObject.GetComponentsInChildren(scratchColliders);
+            for (var i = 0; i < scratchColliders.Count; i++)
+            {
+                if (scratchColliders[i].world == this)
+                    Enqueue(scratchColliders[i]);
+            }
+            scratchColliders.Clear();
+        }
+        else if (!want && rb.pbody is { } old)
+        {
+            rb.CaptureStateFrom(old);
+            rb.pbody = null;
+            for (var i = 0; i < old.colliders.Count; i++)
+            {
+                old.colliders[i].owner = null;
+                Enqueue(old.colliders[i]);
+            }
+            old.colliders.Clear();
+            RemoveBody(old);
+        }
+    }
+
+    private void Resolve(Collider c)
+    {
+        c.queued = false;
+        PhysicsBody? target = null;
+        var live = c.live && !c.IsDestroyed;
+        if (live)
+        {
+            if (c is CharacterController cc)
+                target = cc.pbody ??= NewBody(cc.transform, null, cc);
+            else
+                target = FindOwner(c) ?? (c.staticBody ??= NewBody(c.transform, null, null));
+        }
+        var old = c.owner;
+        if (old != target)
+        {
+            if (old is not null)
+            {
+                old.colliders.Remove(c);
+                MarkDirty(old);
+            }
+            c.owner = target;
+            if (target is not null)
+            {
+                target.colliders.Add(c);
+                c.lastRigidbody = target.rigidbody;
+            }
+        }
+        if (target is not null)
+            MarkDirty(target);
+        // Bodies made only for this collider go with it.
+        if (c.staticBody is { } sb && sb != target)
+        {
+            c.staticBody = null;
+            RemoveBody(sb);
+        }
+        if (c is CharacterController { pbody: { } cb } ctrl && cb != target)
+        {
+            ctrl.pbody = null;
+            RemoveBody(cb);
+        }
+        if (live && c.listIndex < 0)
+        {
+            c.listIndex = liveColliders.Count;
+            liveColliders.Add(c);
+            c.syncedLayer = -1;
+        }
+        else if (!live && c.listIndex >= 0)
+        {
+            var last = liveColliders[^1];
+            liveColliders[c.listIndex] = last;
+            last.listIndex = c.listIndex;
+            liveColliders.RemoveAt(liveColliders.Count - 1);
+            c.listIndex = -1;
+        }
+    }
+
+    private static PhysicsBody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb?.pbody is { } pb)
+                return pb;
+        }
+        return null;
+    }
+
+    /// <summary>Brings a body's shapes, centre of mass, mass and pose in line with its colliders.</summary>
+    private void Rebuild(PhysicsBody pb)
+    {
+        var body = pb.body;
+        var tr = pb.transform;
+        var bodyRotation = tr.rotation;
+        var bodyPosition = tr.position;
+        var inverse = Quaternion.Inverse(bodyRotation);
+
+        // Drop shapes whose collider left, switched off or changed its primitive.
+        for (var i = pb.shapes.Count - 1; i >= 0; i--)
+        {
+            var s = pb.shapes[i];
+            var c = s.collider;
+            if (c.owner == pb && c.shape == s && !s.stale && c.listIndex >= 0 && ScaleOf(c) == c.syncedScale)
+                continue;
+            EndContactsOf(s);
+            shapesById.Remove(s.ShapeId);
+            body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (c.shape == s)
+                c.shape = null;
+            pb.shapes.RemoveAt(i);
+        }
+
+        // Place every collider in the body's frame; new ones get a shape.
+        var massSum = 0f;
+        var weighted = Vector3.Zero;
+        for (var i = 0; i < pb.colliders.Count; i++)
+        {
+            var c = pb.colliders[i];
+            var scale = ScaleOf(c);
+            Quaternion relRotation;
+            Vector3 relPosition;
+            if (c.transform == tr)
+            {
+                relRotation = Quaternion.Identity;
+                relPosition = Vector3.Zero;
+            }
+            else
+            {
+                relRotation = Quaternion.Normalize(inverse * c.transform.rotation);
+                relPosition = Vector3.Transform(c.transform.position - bodyPosition, inverse);
+            }
+            var offset = relPosition + Vector3.Transform(c.center * scale, relRotation);
+            if (c.shape is null)
+            {
+                var primitive = c.CreatePrimitive(scale, out var primitiveRotation);
+                var shape = new ColliderShape(c, primitive, offset, relRotation * primitiveRotation)
+                {
+                    owner = pb,
+                    primitiveRotation = primitiveRotation,
+                };
+                c.shape = shape;
+                c.syncedScale = scale;
+                pb.shapes.Add(shape);
+            }
+            var cs = c.shape;
+            cs.owner = pb;
+            cs.offset = offset;
+            cs.rotation = relRotation * cs.primitiveRotation;
+            cs.isTrigger = c.isTrigger;
+            cs.layer = c.gameObject.layer;
+            c.syncedLayer = cs.layer;
+            c.syncedVersion = c.transform.version;
+            c.syncedOffset = relPosition;
+            c.syncedRotation = relRotation;
+            if (!cs.isTrigger)
+            {
+                cs.OriginalShape.CalculateMassInertia(out _, out _, out var volume);
+                massSum += volume;
+                weighted += offset * volume;
+            }
+        }
+
+        var com = pb.rigidbody is not null && massSum > 0f ? weighted / massSum : Vector3.Zero;
+        if (com != pb.centerOffset)
+        {
+            pb.centerOffset = com;
+            pb.rebuildCount++;
+            jointsDirty = true;
+        }
+        for (var i = 0; i < pb.shapes.Count; i++)
+        {
+            var s = pb.shapes[i];
+            s.Translation = s.offset - com;
+            s.Transformation = JMatrix.CreateFromQuaternion(s.rotation);
+            if (s.RigidBody is null)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                shapesById[s.ShapeId] = s;
+            }
+        }
+
+        if (!pb.isStatic)
+            SetMass(pb, pb.rigidbody?.mass ?? 1f);
+        body.Position = bodyPosition + Vector3.Transform(com, bodyRotation);
+        body.Orientation = bodyRotation;
+        pb.syncedVersion = tr.version;
+        pb.syncedScale = tr.lossyScale;
+    }
+
+    /// <summary>Inertia of the solid shapes (triggers carry no mass), scaled to <paramref name="mass"/>.</summary>
+    internal static void SetMass(PhysicsBody pb, float mass)
+    {
+        mass = MathF.Max(mass, 1e-6f);
+        var inertia = JSymmetricMatrix.Zero;
+        var volume = 0f;
+        for (var i = 0; i < pb.shapes.Count; i++)
+        {
+            var s = pb.shapes[i];
+            if (s.isTrigger)
+                continue;
+            s.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+            inertia += shapeInertia;
+            volume += shapeMass;
+        }
+        // Without a solid shape the body still needs an invertible inertia: a unit cube of the given mass.
+        inertia = volume > 0f ? inertia * (mass / volume) : JSymmetricMatrix.Identity * (mass / 6f);
+        pb.body.SetMassInertia(inertia, mass);
+    }
+
+    private static Vector3 ScaleOf(Collider c)
+    {
+        var s = c.transform.lossyScale;
+        return new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+    }
+}

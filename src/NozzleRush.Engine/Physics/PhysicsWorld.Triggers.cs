@@ -1,0 +1,153 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace NozzleRush.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, TriggerPair> triggerPairs = [];
+    private readonly List<IDynamicTreeProxy> triggerCandidates = [];
+    private readonly List<long> triggerExits = [];
+    private readonly List<long> triggerEnters = [];
+    private static readonly Comparison<IDynamicTreeProxy> byColliderId = CompareByColliderId;
+
+    /// <summary>
+    /// Triggers take no part in contacts (the broad-phase filter drops them). After each step every live trigger
+    /// asks the tree for what its box touches, tests the shapes exactly and compares with the last step: that sees
+    /// static, sleeping and kinematic objects alike and never reports a false exit when a body falls asleep.
+    /// </summary>
+    private void UpdateTriggers()
+    {
+        var step = stepCount;
+        for (var i = 0; i < liveColliders.Count; i++)
+        {
+            var t = liveColliders[i];
+            if (t.shape is { isTrigger: true } ts && t.owner is { detectCollisions: true })
+                FindOverlaps(ts, step);
+        }
+
+        // Exits first (stale pairs: separated, switched off, destroyed), then enters, then stays.
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (pair.seenStep != step)
+                triggerExits.Add(key);
+        }
+        for (var i = 0; i < triggerExits.Count; i++)
+        {
+            if (triggerPairs.Remove(triggerExits[i], out var gone))
+                SendTriggerBoth(gone, CallbackMask.OnTriggerExit);
+        }
+        triggerExits.Clear();
+        for (var i = 0; i < triggerEnters.Count; i++)
+        {
+            if (triggerPairs.TryGetValue(triggerEnters[i], out var entered))
+                SendTriggerBoth(entered, CallbackMask.OnTriggerEnter);
+        }
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (!triggerEnters.Contains(key))
+                SendTriggerBoth(pair, CallbackMask.OnTriggerStay);
+        }
+        triggerEnters.Clear();
+    }
+
+    private void FindOverlaps(ColliderShape ts, int step)
+    {
+        var trigger = ts.collider;
+        var box = ts.WorldBoundingBox;
+        triggerCandidates.Clear();
+        var sink = new ProxySink(triggerCandidates);
+        jitter.DynamicTree.Query(ref sink, in box);
+        if (triggerCandidates.Count > 1)
+            CollectionsMarshal.AsSpan(triggerCandidates).Sort(byColliderId);
+        var tb = ts.owner;
+        for (var i = 0; i < triggerCandidates.Count; i++)
+        {
+            if (triggerCandidates[i] is not ColliderShape os || os == ts || os.owner == tb)
+                continue;
+            var ob = os.owner;
+            // Two triggers meet once, from the one with the lower id.
+            if (os.isTrigger && os.collider.id < trigger.id)
+                continue;
+            // A static trigger and a static collider never report; something must be able to move.
+            if (tb.isStatic && ob.isStatic)
+                continue;
+            if (!ob.detectCollisions || !os.collider.live || !CollidesWith(ts.layer, os.layer))
+                continue;
+            if (!Overlaps(ts, os))
+                continue;
+            var key = ((long)trigger.id << 32) | (uint)os.collider.id;
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out var existed);
+            if (!existed)
+            {
+                pair.trigger = trigger;
+                pair.other = os.collider;
+                triggerEnters.Add(key);
+            }
+            pair.seenStep = step;
+        }
+        triggerCandidates.Clear();
+    }
+
+    internal static bool Overlaps(ColliderShape a, ColliderShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private void SendTriggerBoth(in TriggerPair pair, CallbackMask mask)
+    {
+        SendTrigger(pair.trigger, pair.other, mask);
+        SendTrigger(pair.other, pair.trigger, mask);
+    }
+
+    private void SendTrigger(Collider receiver, Collider other, CallbackMask mask)
+    {
+        SendTriggerTo(receiver.gameObject, other, mask);
+        var rb = receiver.owner?.rigidbody ?? receiver.lastRigidbody;
+        if (rb is not null && rb.gameObject != receiver.gameObject)
+            SendTriggerTo(rb.gameObject, other, mask);
+    }
+
+    private void SendTriggerTo(GameObject go, Collider other, CallbackMask mask)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy)
+            return;
+        var comps = go.components;
+        var count = comps.Count;
+        for (var i = 0; i < count && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.callbacks & mask) == 0 || c.IsDestroyed)
+                continue;
+            try
+            {
+                switch (mask)
+                {
+                    case CallbackMask.OnTriggerEnter:
+                        c.CallTriggerEnter(other);
+                        break;
+                    case CallbackMask.OnTriggerStay:
+                        c.CallTriggerStay(other);
+                        break;
+                    default:
+                        c.CallTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                runtime.log.Exception(ex);
+            }
+        }
+    }
+
+    private static int CompareByColliderId(IDynamicTreeProxy x, IDynamicTreeProxy y) =>
+        Id(x).CompareTo(Id(y));
+
+    private static int Id(IDynamicTreeProxy p) => p is ColliderShape s ? s.collider.id : int.MaxValue;
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace NozzleRush.Engine;
+
+/// <summary>
+/// The physics of one runtime over a Jitter2 world: bodies for rigid bodies, character controllers and static
+/// colliders, stepped once per fixed step from <see cref="FramePhase.FixedStep"/>.
+/// </summary>
+/// <remarks>
+/// Threading and ordering: everything runs on the runtime's thread. Jitter2's own callbacks (contact begin and end,
+/// the broad-phase filter) only copy data; game callbacks run after the step. Structural changes (bodies and
+/// colliders going live or dead, shape changes, joints) are queued and applied at the next safe point: the start
+/// of a step, before a query, and after the callbacks of a step. Property changes such as velocity or the
+/// kinematic flag act at once, which is safe because game code never runs inside Jitter2's step.
+/// </remarks>
+internal sealed partial class PhysicsWorld : IDisposable
+{
+    /// <summary>
+    /// Substeps per 0.02 s step. A 10 × 10 wall of bricks creeps about 12 cm in 10 s with one substep and holds
+    /// within millimetres with three or four; staggered rows hold with two. Three with 8 iterations keeps a
+    /// 200-brick wall under a centimetre of drift in 10 s at about three quarters of the cost of four.
+    /// </summary>
+    internal const int Substeps = 3;
+
+    internal const int SolverIterations = 8;
+    internal const int RelaxationIterations = 4;
+
+    /// <summary>A controller that jumps further than this in one step was placed, not walked: it teleports.</summary>
+    private const float TeleportDistance = 2f;
+
+    internal readonly World jitter;
+    internal readonly Runtime runtime;
+    private readonly Action fixedStepHandler;
+    private readonly CollisionFilter filter;
+    private readonly int[] layerCollisionMasks = new int[Layers.Count];
+
+    private readonly List<PhysicsBody> movingBodies = [];
+    private readonly List<PhysicsBody> staticBodies = [];
+    private readonly List<Collider> liveColliders = [];
+    private readonly List<Collider> pendingColliders = [];
+    private readonly List<Rigidbody> pendingRigidbodies = [];
+    private readonly List<PhysicsBody> dirtyBodies = [];
+    private readonly List<Joint> joints = [];
+    internal readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    internal readonly Dictionary<long, int> jointPairs = [];
+    private readonly List<Collider> scratchColliders = [];
+
+    private int nextColliderId = 1;
+    private int nextBodyId = 1;
+    private bool flushing;
+    private bool jointsDirty;
+    private bool inStep;
+    private bool disposed;
+
+    public PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        jitter = new World
+        {
+            SubstepCount = Substeps,
+            SolverIterations = (SolverIterations, RelaxationIterations),
+            // Replays must give the same result in every process; the regular solver does not, even single-threaded.
+            SolveMode = runtime.app.headless ? SolveMode.Deterministic : SolveMode.Regular,
+        };
+        // Jitter2's thread pool is shared by the process: parallel headless runtimes (tests) must not step on it at once.
+        multiThreaded = !runtime.app.headless;
+        Array.Fill(layerCollisionMasks, -1);
+        filter = new CollisionFilter(this);
+        jitter.BroadPhaseFilter = filter;
+        fixedStepHandler = Step;
+        runtime.AddPhaseHandler(FramePhase.FixedStep, fixedStepHandler);
+        InitQueries();
+    }
+
+    /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
+    public static PhysicsWorld For(Runtime runtime) => runtime.GetService(static r => new PhysicsWorld(r));
+
+    /// <summary>Step with Jitter2's worker threads (the window host); the headless host steps on its own thread.</summary>
+    public bool multiThreaded { get; set; }
+
+    public Vector3 gravity
+    {
+        get => jitter.Gravity;
+        set => jitter.Gravity = value;
+    }
+
+    public int BodyCount => movingBodies.Count + staticBodies.Count;
+
+    public int ColliderCount => liveColliders.Count;
+
+    /// <summary>The layers an object on <paramref name="layer"/> collides with.</summary>
+    public int MaskFor(int layer) => layerCollisionMasks[layer];
+
+    public bool CollidesWith(int layerA, int layerB) => (layerCollisionMasks[layerA] & (1 << layerB)) != 0;
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layerA);
+        ArgumentOutOfRangeException.ThrowIfNegative(layerB);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layerA, Layers.Count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layerB, Layers.Count);
+        if (ignore)
+        {
+            layerCollisionMasks[layerA] &= ~(1 << layerB);
+            layerCollisionMasks[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            layerCollisionMasks[layerA] |= 1 << layerB;
+            layerCollisionMasks[layerB] |= 1 << layerA;
+        }
+        // Resting pairs keep their contact until it breaks: drop the caches so the new rule applies now.
+        for (var i = 0; i < movingBodies.Count; i++)
+            Refilter(movingBodies[i]);
+    }
+
+    internal void Refilter(PhysicsBody pb)
+    {
+        pb.body.ClearContactCache();
+        if (pb.body.MotionType != MotionType.Static)
+            pb.body.SetActivationState(true);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        runtime.RemovePhaseHandler(FramePhase.FixedStep, fixedStepHandler);
+        jitter.Dispose();
+    }
+
+    private PhysicsBody NewBody(Transform transform, Rigidbody? rigidbody, CharacterController? controller)
+    {
+        var pb = new PhysicsBody(this, nextBodyId++, transform, rigidbody, controller);
+        if (pb.isStatic)
+        {
+            pb.body.MotionType = MotionType.Static;
+            pb.listIndex = staticBodies.Count;
+            staticBodies.Add(pb);
+        }
+        else
+        {
+            // Parents are written back before children, so a child's world pose lands on its moved parent.
+            var at = movingBodies.Count;
+            while (at > 0 && movingBodies[at - 1].depth > pb.depth)
+                at--;
+            movingBodies.Insert(at, pb);
+            ReindexMoving(at);
+        }
+        MarkDirty(pb);
+        jointsDirty = true;
+        return pb;
+    }
+
+    private void ReindexMoving(int from)
+    {
+        for (var i = from; i < movingBodies.Count; i++)
+            movingBodies[i].listIndex = i;
+    }
+
+    private void RemoveBody(PhysicsBody pb)
+    {
+        for (var i = 0; i < pb.shapes.Count; i++)
+        {
+            var s = pb.shapes[i];
+            EndContactsOf(s);
+            shapesById.Remove(s.ShapeId);
+            if (s.collider.shape == s)
+                s.collider.shape = null;
+        }
+        pb.shapes.Clear();
+        pb.body.BeginCollide -= pb.beginCollide;
+        pb.body.EndCollide -= pb.endCollide;
+        jitter.Remove(pb.body);
+        if (pb.isStatic)
+        {
+            var last = staticBodies[^1];
+            staticBodies[pb.listIndex] = last;
+            last.listIndex = pb.listIndex;
+            staticBodies.RemoveAt(staticBodies.Count - 1);
+        }
+        else
+        {
+            movingBodies.RemoveAt(pb.listIndex);
+            ReindexMoving(pb.listIndex);
+        }
+        pb.listIndex = -1;
+        jointsDirty = true;
+    }
+
+    internal void MarkDirty(PhysicsBody pb)
+    {
+        if (pb.shapesDirty)
+            return;
+        pb.shapesDirty = true;
+        dirtyBodies.Add(pb);
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+}

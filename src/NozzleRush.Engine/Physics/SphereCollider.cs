@@ -1,0 +1,28 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace NozzleRush.Engine;
+
+/// <summary>A sphere; a non-uniform scale uses its largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    [SerializeField]
+    private float radiusValue = 0.5f;
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            radiusValue = value;
+            Changed();
+        }
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
+    {
+        rotation = Quaternion.Identity;
+        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return new SphereShape(Positive(radiusValue * s));
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace NozzleRush.Engine.Tests.Physics;
+
+public sealed class RigidbodyTests
+{
+    [Fact]
+    public void A_dropped_box_lands_on_the_ground_settles_and_sleeps()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box(new Vector3(0f, 3f, 0f));
+        s.Seconds(3f);
+        Assert.InRange(box.transform.position.Y, 0.48f, 0.51f);
+        Assert.True(box.GetComponent<Rigidbody>()!.IsSleeping());
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 2f * 0.02f / 2f)]
+    [InlineData(ForceMode.Acceleration, 2f * 0.02f)]
+    [InlineData(ForceMode.Impulse, 2f / 2f)]
+    [InlineData(ForceMode.VelocityChange, 2f)]
+    public void Force_modes_change_velocity_by_their_rule_without_a_step_of_lag(ForceMode mode, float expected)
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box(Vector3.Zero, mass: 2f).GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        s.Steps(1);
+        rb.AddForce(new Vector3(2f, 0f, 0f), mode);
+        s.Steps(1);
+        Assert.Equal(expected, rb.velocity.X, 4);
+        var x = rb.position.X;
+        s.Steps(1);
+        Assert.Equal(x + expected * 0.02f, rb.position.X, 4);
+    }
+
+    [Fact]
+    public void Switching_to_kinematic_stops_the_body_and_back_to_dynamic_starts_from_its_kinematic_motion()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box(Vector3.Zero).GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        s.Steps(1);
+        rb.velocity = new Vector3(3f, 0f, 0f);
+        s.Steps(5);
+        Assert.Equal(3f, rb.velocity.X, 3);
+
+        rb.isKinematic = true;
+        var held = rb.position;
+        s.Steps(5);
+        Assert.Equal(held, rb.position);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+
+        // Carried along by MovePosition, then let go: it keeps the carrying speed.
+        for (var i = 1; i <= 3; i++)
+        {
+            rb.MovePosition(held + new Vector3(0f, 0f, 0.04f * i));
+            s.Steps(1);
+        }
+        Assert.Equal(held.Z + 0.12f, rb.position.Z, 4);
+        Assert.Equal(2f, rb.velocity.Z, 3);
+        rb.isKinematic = false;
+        s.Steps(1);
+        Assert.Equal(2f, rb.velocity.Z, 2);
+        Assert.Equal(0f, rb.velocity.X, 3);
+
+        // A velocity set right after the switch takes effect.
+        rb.isKinematic = true;
+        rb.isKinematic = false;
+        rb.velocity = new Vector3(0f, 1f, 0f);
+        s.Steps(1);
+        Assert.Equal(1f, rb.velocity.Y, 3);
+    }
+
+    [Fact]
+    public void With_collisions_off_a_body_falls_through_the_ground_and_stays_simulated()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var resting = s.Box(new Vector3(0f, 0.5f, 0f));
+        var rb = resting.GetComponent<Rigidbody>()!;
+        s.Seconds(2f);
+        Assert.True(rb.IsSleeping());
+        rb.detectCollisions = false;
+        s.Seconds(1f);
+        Assert.True(resting.transform.position.Y < -3f, $"y = {resting.transform.position.Y}");
+        rb.detectCollisions = true;
+        Assert.True(rb.detectCollisions);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeRotation, true, false)]
+    [InlineData(RigidbodyConstraints.FreezePositionX, false, true)]
+    [InlineData(RigidbodyConstraints.None, false, false)]
+    public void Frozen_axes_stay_put_under_an_off_centre_push(RigidbodyConstraints constraints, bool rotationFrozen, bool xFrozen)
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box(Vector3.Zero).GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.constraints = constraints;
+        s.Steps(1);
+        rb.AddForceAtPosition(new Vector3(5f, 0f, 0f), new Vector3(0f, 0.5f, 0f), ForceMode.Impulse);
+        s.Steps(10);
+        var turned = Quaternion.Dot(rb.rotation, Quaternion.Identity) < 0.999f;
+        Assert.Equal(!rotationFrozen, turned);
+        Assert.Equal(xFrozen, MathF.Abs(rb.position.X) < 1e-4f);
+    }
+
+    [Fact]
+    public void Setting_a_transform_teleports_its_body_and_a_sleeping_body_wakes()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box(new Vector3(0f, 0.5f, 0f));
+        var rb = box.GetComponent<Rigidbody>()!;
+        s.Seconds(2f);
+        Assert.True(rb.IsSleeping());
+        box.transform.position = new Vector3(5f, 4f, 0f);
+        s.Steps(1);
+        Assert.False(rb.IsSleeping());
+        Assert.Equal(5f, rb.position.X, 3);
+        Assert.True(rb.position.Y is < 4f and > 3.9f);
+        s.Seconds(2f);
+        Assert.InRange(box.transform.position.Y, 0.48f, 0.51f);
+        Assert.Equal(5f, box.transform.position.X, 2);
+    }
+
+    [Fact]
+    public void Object_scale_scales_the_collider()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box(new Vector3(0f, 3f, 0f));
+        box.transform.localScale = new Vector3(1f, 3f, 1f);
+        s.Seconds(3f);
+        Assert.InRange(box.transform.position.Y, 1.47f, 1.51f);
+    }
+}
