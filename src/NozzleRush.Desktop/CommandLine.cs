@@ -93,6 +93,64 @@ internal static class CommandLine
         {
             Description = "Load every content document, print every error with its file, line and field, and exit (0 when clean, 1 otherwise)",
         };
+        var width = new Option<long?>("--width")
+        {
+            Description = "Window width in pixels (default 540)",
+            HelpName = "PIXELS",
+        };
+        width.CustomParser = r => ParseAtLeast(r, "--width", 160);
+        var height = new Option<long?>("--height")
+        {
+            Description = "Window height in pixels (default 960)",
+            HelpName = "PIXELS",
+        };
+        height.CustomParser = r => ParseAtLeast(r, "--height", 160);
+        var fullscreen = new Option<bool>("--fullscreen")
+        {
+            Description = "Start full screen (F11 switches at any time)",
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "With --frames N: write the last frame to this PNG file, then exit",
+            HelpName = "FILE",
+        };
+        var captureFrames = new Option<string?>("--capture-frames")
+        {
+            Description = "Write every frame as a numbered PNG file into this folder",
+            HelpName = "DIR",
+        };
+        captureFrames.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value))
+                r.AddError("--capture-frames needs a folder path");
+            else if (File.Exists(value))
+                r.AddError($"--capture-frames {value}: this is a file, not a folder");
+        });
+        var renderScale = new Option<float?>("--render-scale")
+        {
+            Description = "Draw the 3D view at this fraction of the window size (0.25 to 2; overrides the game's setting)",
+            HelpName = "SCALE",
+        };
+        renderScale.CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            {
+                r.AddError($"--render-scale needs a number, got '{text}'");
+                return null;
+            }
+            if (value < Engine.RenderState.MinRenderScale || value > Engine.RenderState.MaxRenderScale)
+            {
+                r.AddError($"--render-scale must be from {Engine.RenderState.MinRenderScale} to {Engine.RenderState.MaxRenderScale}, got {text}");
+                return null;
+            }
+            return value;
+        };
+        var pauseOnFocusLoss = new Option<bool>("--pause-on-focus-loss")
+        {
+            Description = "Stop the game while its window is not focused",
+        };
 
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
@@ -104,7 +162,21 @@ internal static class CommandLine
             record,
             replay,
             checkContent,
+            width,
+            height,
+            fullscreen,
+            screenshot,
+            captureFrames,
+            renderScale,
+            pauseOnFocusLoss,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(screenshot) is not null && r.GetValue(frames) is null)
+                r.AddError("--screenshot needs --frames N (the screenshot is of the last frame)");
+            if (r.GetValue(headless) && (r.GetValue(screenshot) is not null || r.GetValue(captureFrames) is not null))
+                r.AddError("--screenshot and --capture-frames need the window; leave out --headless");
+        });
         root.SetAction(parse => launch(new LaunchOptions
         {
             headless = parse.GetValue(headless),
@@ -115,6 +187,13 @@ internal static class CommandLine
             record = parse.GetValue(record),
             replay = parse.GetValue(replay),
             checkContent = parse.GetValue(checkContent),
+            width = (int)(parse.GetValue(width) ?? 540),
+            height = (int)(parse.GetValue(height) ?? 960),
+            fullscreen = parse.GetValue(fullscreen),
+            screenshot = parse.GetValue(screenshot),
+            captureFrames = parse.GetValue(captureFrames),
+            renderScale = parse.GetValue(renderScale),
+            pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),
         }));
 
         var result = root.Parse(args);

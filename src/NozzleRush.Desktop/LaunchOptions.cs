@@ -22,4 +22,20 @@ internal sealed record LaunchOptions
 
     /// <summary>Load every content document, print every error and exit (0 when clean, 1 otherwise).</summary>
     public bool checkContent { get; init; }
+
+    public int width { get; init; } = 540;
+
+    public int height { get; init; } = 960;
+
+    public bool fullscreen { get; init; }
+
+    /// <summary>Write the last of --frames frames to this PNG file.</summary>
+    public string? screenshot { get; init; }
+
+    /// <summary>Write every frame as a PNG file into this folder.</summary>
+    public string? captureFrames { get; init; }
+
+    public float? renderScale { get; init; }
+
+    public bool pauseOnFocusLoss { get; init; }
 }

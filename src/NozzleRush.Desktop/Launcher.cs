@@ -11,8 +11,7 @@ internal static class Launcher
             return ContentCheckRun.Run(options);
         if (options.headless)
             return HeadlessRun.Run(options);
-        Console.Error.WriteLine("nozzlerush: this build has no window host yet; run with --headless");
-        return 1;
+        return WindowRun.Run(options);
     }
 
     /// <summary>Sets the game up in a fresh runtime and loads the first scene (the start scene, or --scene).</summary>

@@ -17,4 +17,7 @@ internal sealed class ApplicationState
     public int screenHeight = 960;
     public float dpi = 96f;
     public bool fullScreen;
+
+    /// <summary>A window size the game asked for with Screen.SetResolution; the window host applies and clears it.</summary>
+    public (int width, int height)? requestedResolution;
 }

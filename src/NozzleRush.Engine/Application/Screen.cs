@@ -24,5 +24,14 @@ public static class Screen
         remove => Runtime.Require().screenResized -= value;
     }
 
+    /// <summary>Asks the window host for a new window size (and full-screen state); takes effect before the next frame.</summary>
+    public static void SetResolution(int width, int height, bool fullscreen)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        S.requestedResolution = (width, height);
+        S.fullScreen = fullscreen;
+    }
+
     public static Rect safeArea => new(0, 0, S.screenWidth, S.screenHeight);
 }

@@ -1,0 +1,155 @@
+namespace NozzleRush.Engine.Raylib;
+
+/// <summary>
+/// GLSL 330 sources. Attribute and uniform names are raylib's (vertexPosition, mvp, matModel…) so DrawMesh fills them.
+/// The instanced vertex shader takes its model matrix from the attribute instanceTransform, with the instance's colour
+/// in the matrix's otherwise constant last row.
+/// </summary>
+internal static class ShaderSources
+{
+    private const string SuctionFunction = """
+        uniform vec4 suckCenter;   // xyz: point in world space, w: strength 0..1 (0 = off)
+        uniform float suckRange;
+
+        vec3 suck(vec3 world)
+        {
+            if (suckCenter.w <= 0.0) return world;
+            vec3 d = suckCenter.xyz - world;
+            float dist = length(d);
+            // Near vertices are pulled most, so the surface stretches into a funnel toward the point.
+            float pull = suckCenter.w * (1.0 - smoothstep(0.0, suckRange, dist));
+            return world + d * clamp(pull, 0.0, 1.0);
+        }
+        """;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 instanceColor;
+        """ + SuctionFunction + """
+
+        void main()
+        {
+            vec3 world = suck((matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragPosition = world;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            instanceColor = vec4(1.0);
+            gl_Position = matProjection * matView * vec4(world, 1.0);
+        }
+        """;
+
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 instanceColor;
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            instanceColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // Instances are scaled uniformly or nearly so; the inverse transpose is not worth it per vertex.
+            fragNormal = normalize(mat3(m) * vertexNormal);
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 instanceColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;   // the way the light travels
+        uniform vec3 lightColor;       // colour times intensity
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;        // x: mode (0 off, 1 linear, 2 exp, 3 exp2), y: start, z: end, w: density
+        uniform vec2 surface;          // x: smoothness, y: metallic
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 albedo = colDiffuse * instanceColor;
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -lightDirection;
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+
+            vec3 toView = normalize(viewPosition - fragPosition);
+            vec3 halfway = normalize(toLight + toView);
+            float smoothness = clamp(surface.x, 0.0, 1.0);
+            float metallic = clamp(surface.y, 0.0, 1.0);
+            float shininess = exp2(10.0 * smoothness + 1.0);
+            // Normalised Blinn-Phong so a smooth highlight is small and bright rather than large and dim.
+            float specular = pow(max(dot(n, halfway), 0.0), shininess) * (shininess + 8.0) / 25.0 * smoothness * step(0.0, diffuse);
+            vec3 specularColor = mix(vec3(0.04), albedo.rgb, metallic);
+            vec3 diffuseColor = albedo.rgb * (1.0 - metallic);
+
+            vec3 color = diffuseColor * (ambient + lightColor * diffuse) + specularColor * lightColor * specular * diffuse
+                       + albedo.rgb * metallic * ambient;
+
+            if (fogParams.x > 0.5)
+            {
+                float d = length(viewPosition - fragPosition);
+                float f;
+                if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+                else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
+                else f = exp(-(fogParams.w * d) * (fogParams.w * d));
+                color = mix(fogColor.rgb, color, f);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec2 fragTexCoord;
+        out float fragAlpha;
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragAlpha = m[3][3];
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = matProjection * matView * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in float fragAlpha;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float r = length(fragTexCoord - vec2(0.5)) * 2.0;
+            float a = (1.0 - smoothstep(0.2, 1.0, r)) * fragAlpha;
+            finalColor = vec4(0.0, 0.0, 0.0, a);
+        }
+        """;
+}

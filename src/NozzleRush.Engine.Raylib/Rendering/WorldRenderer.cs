@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace NozzleRush.Engine.Raylib;
+
+/// <summary>
+/// Draws the world as one camera sees it: collects live renderers on the camera's layers inside its view, sorts them
+/// (opaque by material and mesh, transparent far to near), draws runs of one mesh with colour-only different materials
+/// as instanced calls, then world passes, blob shadows and transparent objects. Must run on the window's thread
+/// between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed partial class WorldRenderer : IDisposable
+{
+    /// <summary>Runs at least this long are drawn instanced; shorter ones one by one.</summary>
+    private const int MinInstancedRun = 3;
+
+    private readonly Runtime runtime;
+    private readonly RenderRegistry registry;
+    private readonly RenderState settings;
+    private readonly LitShader lit;
+    private readonly LitShader instanced;
+    private readonly LitShader blob;
+    private readonly RaylibMaterial litMaterial;
+    private readonly RaylibMaterial instancedMaterial;
+    private readonly RaylibMaterial blobMaterial;
+    private readonly Dictionary<Material, MaterialState> materialStates = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Vector2, bool), int> batchKeys = [];
+    private readonly Func<Vector2, bool, int> batchKeyFor;
+    private readonly List<IWorldDrawPass> worldPasses = [];
+    private DrawItem[] opaque = new DrawItem[256];
+    private DrawItem[] transparent = new DrawItem[64];
+    private Matrix4x4[] instances = new Matrix4x4[256];
+    private Vector3[] skinPositions = new Vector3[1024];
+    private Vector3[] skinNormals = new Vector3[1024];
+    private int opaqueCount, transparentCount;
+    private MaterialState? lastMaterial;
+    private bool disposed;
+
+    public WorldRenderer(Runtime runtime)
+    {
+        this.runtime = runtime;
+        registry = RenderRegistry.For(runtime);
+        settings = RenderState.For(runtime);
+        meshes = new GpuMeshCache(runtime.Logger);
+        lit = LitShader.Load("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, instanced: false);
+        instanced = LitShader.Load("lit instanced", ShaderSources.InstancedVertex, ShaderSources.LitFragment, instanced: true);
+        blob = LitShader.Load("blob shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, instanced: true);
+        litMaterial = new RaylibMaterial(lit);
+        instancedMaterial = new RaylibMaterial(instanced);
+        blobMaterial = new RaylibMaterial(blob);
+        batchKeyFor = BatchKeyFor;
+    }
+
+    public GpuMeshCache meshes { get; }
+
+    /// <summary>Objects drawn in the last camera pass (after culling), and draw calls issued.</summary>
+    public int drawnObjects { get; private set; }
+
+    public int drawCalls { get; private set; }
+
+    /// <summary>Adds something drawn inside every camera's 3D pass (particles, lines, trails, the hose).</summary>
+    public void AddWorldPass(IWorldDrawPass pass)
+    {
+        worldPasses.Add(pass);
+        worldPasses.Sort(static (a, b) => a.order.CompareTo(b.order));
+    }
+
+    public void RemoveWorldPass(IWorldDrawPass pass) => worldPasses.Remove(pass);
+
+    private int BatchKeyFor(Vector2 surface, bool isTransparent)
+    {
+        if (!batchKeys.TryGetValue((surface, isTransparent), out var key))
+        {
+            key = batchKeys.Count;
+            batchKeys[(surface, isTransparent)] = key;
+        }
+        return key;
+    }
+
+    private MaterialState StateOf(Material m)
+    {
+        if (!materialStates.TryGetValue(m, out var state))
+        {
+            state = new MaterialState();
+            materialStates[m] = state;
+        }
+        if (state.version != m.version || state.transparent != m.transparent)
+            state.Refresh(m, batchKeyFor);
+        return state;
+    }
+
+    /// <summary>Forgets per-material state that a new scene no longer needs, and frees unused GPU meshes.</summary>
+    public void ReleaseUnused(int sinceFrame)
+    {
+        meshes.ReleaseUnused(sinceFrame);
+        materialStates.Clear();
+        lastMaterial = null;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        meshes.Dispose();
+        litMaterial.Dispose();
+        instancedMaterial.Dispose();
+        blobMaterial.Dispose();
+        lit.Dispose();
+        instanced.Dispose();
+        blob.Dispose();
+    }
+}

@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace NozzleRush.Engine.Raylib;
+
+/// <summary>
+/// Runs a game in a native window. Each loop turn: window state (close, resize, F11, requested resolution and
+/// full-screen state, frame-rate target and vsync, focus), then <see cref="Runtime.Frame"/> with the measured wall time.
+/// Drawing happens inside the frame at <see cref="FramePhase.Render"/> (after LateUpdate, before end-of-frame coroutines):
+/// BeginDrawing, every <see cref="IDrawPass"/> in order, screen captures, EndDrawing (present, poll input events, wait
+/// for the frame-rate target). Input for a frame is therefore what the previous EndDrawing polled.
+/// </summary>
+/// <remarks>All calls must come from the thread that created the host. Native resources are made after the window opens
+/// and freed by <see cref="Close"/>, in reverse order.</remarks>
+public sealed class WindowHost : IDisposable
+{
+    /// <summary>The first frame has no previous one to measure; pretend it took one 60 Hz frame.</summary>
+    private const double FirstFrameSeconds = 1.0 / 60.0;
+
+    /// <summary>While paused by focus loss, check the window this often.</summary>
+    private const double PausedPollSeconds = 0.05;
+
+    private const int MinWindowWidth = 180;
+    private const int MinWindowHeight = 320;
+
+    private readonly Runtime runtime;
+    private readonly WindowSettings settings;
+    private readonly List<IDrawPass> passes = [];
+    private readonly List<IWorldDrawPass> pendingWorldPasses = [];
+    private readonly Stopwatch clock = new();
+    private readonly Action drawHandler;
+    private readonly Action<Scene> sceneLoadedHandler;
+    private WorldRenderer? worldRenderer;
+    private WorldPass? worldPass;
+    private FrameGrabber? grabber;
+    private RaylibInput? input;
+    private double lastTime;
+    private long framesRun;
+    private bool open;
+    private bool releaseAfterDraw;
+    private bool captureThisFrame;
+    private int appliedTargetFps = int.MinValue;
+    private int appliedVsync = -1;
+
+    public WindowHost(Runtime runtime, WindowSettings settings)
+    {
+        this.runtime = runtime;
+        this.settings = settings;
+        drawHandler = DrawFrame;
+        sceneLoadedHandler = _ => releaseAfterDraw = true;
+    }
+
+    /// <summary>Null when a window can be opened here, else why not (no display, no X library).</summary>
+    public static string? WhyNoWindow() => DisplayCheck.Problem();
+
+    /// <summary>Fonts and textures for draw passes; available once the window is open.</summary>
+    public RenderResources? resources { get; private set; }
+
+    public long framesDrawn => framesRun;
+
+    /// <summary>Draw calls and objects of the last camera drawn, for benchmarks and the debug overlay.</summary>
+    public int lastDrawCalls { get; private set; }
+
+    public int lastDrawnObjects { get; private set; }
+
+    /// <summary>Size of the 3D pass in the last frame (the window size times the render scale).</summary>
+    public (int width, int height) sceneSize { get; private set; }
+
+    public int screenshotsWritten => grabber?.written ?? 0;
+
+    /// <summary>Adds a step to every frame, kept in order of <see cref="IDrawPass.order"/>. Disposable passes are disposed by <see cref="Close"/>.</summary>
+    public void AddPass(IDrawPass pass)
+    {
+        var i = passes.Count;
+        while (i > 0 && passes[i - 1].order > pass.order)
+            i--;
+        passes.Insert(i, pass);
+    }
+
+    /// <summary>Adds something drawn inside every camera's 3D pass.</summary>
+    public void AddWorldPass(IWorldDrawPass pass)
+    {
+        if (worldRenderer is null)
+            pendingWorldPasses.Add(pass);
+        else
+            worldRenderer.AddWorldPass(pass);
+    }
+
+    /// <summary>Opens the window and makes the renderer. Throws when no window can be opened.</summary>
+    public void Open()
+    {
+        if (open)
+            return;
+        var problem = WhyNoWindow();
+        if (problem is not null)
+            throw new InvalidOperationException($"cannot open a window: {problem}");
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (runtime.app.vSyncCount > 0)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(settings.width, settings.height, settings.title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window did not open (see the raylib log above)");
+        open = true;
+        // Escape is the game's back key, not a way out of the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        WindowIcon.Apply();
+        if (settings.fullscreen)
+        {
+            Raylib_cs.Raylib.ToggleFullscreen();
+            runtime.app.fullScreen = true;
+        }
+        if (settings.renderScale is { } scale)
+            RenderState.For(runtime).renderScale = scale;
+
+        resources = new RenderResources(runtime.Logger, runtime.app.contentPath);
+        worldRenderer = new WorldRenderer(runtime);
+        foreach (var p in pendingWorldPasses)
+            worldRenderer.AddWorldPass(p);
+        pendingWorldPasses.Clear();
+        worldPass = new WorldPass(worldRenderer, runtime);
+        AddPass(worldPass);
+        var state = RenderState.For(runtime);
+        grabber = new FrameGrabber(state, runtime.Logger);
+        state.captureDevice = grabber;
+        if (settings.captureFramesFolder is { } folder)
+            Directory.CreateDirectory(folder);
+
+        input = new RaylibInput();
+        runtime.Input.source = input;
+        runtime.app.headless = false;
+        runtime.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        runtime.AddPhaseHandler(FramePhase.Render, drawHandler);
+        runtime.sceneLoaded += sceneLoadedHandler;
+        ApplyPacing();
+        clock.Restart();
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or the frame limit; then closes the window.</summary>
+    public ExitReason Run()
+    {
+        Open();
+        try
+        {
+            while (true)
+            {
+                if (!Step(out var reason))
+                    return reason;
+            }
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>One turn of the loop: window state, then one frame unless paused. False when the run is over.</summary>
+    public bool Step(out ExitReason reason)
+    {
+        reason = ExitReason.Frames;
+        if (settings.frames is { } limit && framesRun >= limit)
+            return false;
+        if (Raylib_cs.Raylib.WindowShouldClose())
+        {
+            reason = ExitReason.Quit;
+            return false;
+        }
+        UpdateWindowState();
+        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        runtime.SetFocus(focused);
+        if (!focused && (settings.pauseOnFocusLoss || !runtime.app.runInBackground))
+        {
+            Raylib_cs.Raylib.WaitTime(PausedPollSeconds);
+            Raylib_cs.Raylib.PollInputEvents();
+            lastTime = clock.Elapsed.TotalSeconds;
+            return true;
+        }
+        var now = clock.Elapsed.TotalSeconds;
+        var delta = framesRun == 0 ? FirstFrameSeconds : now - lastTime;
+        lastTime = now;
+        captureThisFrame = settings.screenshotPath is not null && settings.frames is { } n && framesRun == n - 1;
+        runtime.Frame(delta);
+        framesRun++;
+        if (runtime.QuitRequested)
+        {
+            reason = ExitReason.Quit;
+            return false;
+        }
+        return true;
+    }
+
+    private void UpdateWindowState()
+    {
+        var app = runtime.app;
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+            app.fullScreen = !Raylib_cs.Raylib.IsWindowFullscreen();
+        if (app.fullScreen != Raylib_cs.Raylib.IsWindowFullscreen())
+            Raylib_cs.Raylib.ToggleFullscreen();
+        if (app.requestedResolution is { } size)
+        {
+            app.requestedResolution = null;
+            if (!Raylib_cs.Raylib.IsWindowFullscreen())
+                Raylib_cs.Raylib.SetWindowSize(Math.Max(size.width, MinWindowWidth), Math.Max(size.height, MinWindowHeight));
+        }
+        runtime.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        ApplyPacing();
+    }
+
+    private void ApplyPacing()
+    {
+        var app = runtime.app;
+        var fps = app.targetFrameRate > 0 ? app.targetFrameRate : 0;
+        if (fps != appliedTargetFps)
+        {
+            Raylib_cs.Raylib.SetTargetFPS(fps);
+            appliedTargetFps = fps;
+        }
+        var vsync = app.vSyncCount > 0 ? 1 : 0;
+        if (vsync != appliedVsync)
+        {
+            if (vsync == 1)
+                Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVsync = vsync;
+        }
+    }
+
+    private void DrawFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        try
+        {
+            var context = new DrawContext(runtime, resources!, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), runtime.FrameCount);
+            for (var i = 0; i < passes.Count; i++)
+            {
+                try
+                {
+                    passes[i].Draw(context);
+                }
+                catch (Exception ex)
+                {
+                    runtime.Logger.Exception(ex);
+                }
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+        finally
+        {
+            grabber!.AfterDraw(runtime.FrameCount, captureThisFrame ? settings.screenshotPath : null, settings.captureFramesFolder);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        lastDrawCalls = worldRenderer!.drawCalls;
+        lastDrawnObjects = worldRenderer.drawnObjects;
+        sceneSize = (worldPass!.sceneWidth, worldPass.sceneHeight);
+        if (releaseAfterDraw)
+        {
+            releaseAfterDraw = false;
+            worldRenderer!.ReleaseUnused(runtime.FrameCount);
+        }
+    }
+
+    /// <summary>Frees every native resource, newest first, and closes the window. The runtime lives on (shut it down after).</summary>
+    public void Close()
+    {
+        if (!open)
+            return;
+        open = false;
+        runtime.RemovePhaseHandler(FramePhase.Render, drawHandler);
+        runtime.sceneLoaded -= sceneLoadedHandler;
+        if (runtime.Input.source == input)
+            runtime.Input.source = null;
+        var state = RenderState.For(runtime);
+        if (state.captureDevice == grabber)
+            state.captureDevice = null;
+        for (var i = passes.Count - 1; i >= 0; i--)
+        {
+            if (passes[i] is IDisposable d)
+                d.Dispose();
+        }
+        passes.Clear();
+        worldRenderer?.Dispose();
+        resources?.Dispose();
+        worldRenderer = null;
+        worldPass = null;
+        resources = null;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+}
