@@ -152,6 +152,19 @@ internal static class CommandLine
             Description = "Stop the game while its window is not focused",
         };
 
+        var font = new Option<string?>("--font")
+        {
+            Description = "Font file for UI and 3D text, e.g. one with Chinese glyphs (FILE#N picks face N of a .ttc collection; default: found through fontconfig)",
+            HelpName = "FILE",
+        };
+        font.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            var path = value is null ? "" : NozzleRush.Engine.Raylib.Text.FontLocator.ParseSetting(value).path;
+            if (!File.Exists(path))
+                r.AddError($"--font {value}: no such file");
+        });
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
@@ -169,6 +182,7 @@ internal static class CommandLine
             captureFrames,
             renderScale,
             pauseOnFocusLoss,
+            font,
         };
         root.Validators.Add(r =>
         {
@@ -194,6 +208,7 @@ internal static class CommandLine
             captureFrames = parse.GetValue(captureFrames),
             renderScale = parse.GetValue(renderScale),
             pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),
+            font = parse.GetValue(font),
         }));
 
         var result = root.Parse(args);

@@ -38,4 +38,7 @@ internal sealed record LaunchOptions
     public float? renderScale { get; init; }
 
     public bool pauseOnFocusLoss { get; init; }
+
+    /// <summary>A font file for UI and 3D text (FILE#N for face N of a collection).</summary>
+    public string? font { get; init; }
 }

@@ -35,7 +35,7 @@ internal static class WindowRun
                 Application.runInBackground = false;
         }
         var host = new WindowHost(runtime, Settings(options));
-        DefaultPasses.Install(host);
+        DefaultPasses.Install(host, runtime, options.font);
         ExitReason reason;
         try
         {

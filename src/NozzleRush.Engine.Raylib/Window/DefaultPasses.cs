@@ -6,8 +6,12 @@ namespace NozzleRush.Engine.Raylib;
 /// </summary>
 public static class DefaultPasses
 {
-    public static void Install(WindowHost host)
+    /// <param name="fontSetting">A font file for UI and 3D text (FILE#N for face N of a collection); null finds one.</param>
+    public static void Install(WindowHost host, Runtime runtime, string? fontSetting = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var text = new UI.TextResources(runtime, fontSetting);
+        host.AddPass(new UI.UIPass(text));
+        host.AddWorldPass(new UI.WorldTextPass(text));
     }
 }

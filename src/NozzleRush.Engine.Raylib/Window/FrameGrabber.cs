@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace NozzleRush.Engine.Raylib;
 
+using Image = Raylib_cs.Image; // the engine has a UI Image of the same name
+
 /// <summary>
 /// Reads back the finished frame before it is presented, for screenshots, the frame recorder and --capture-frames.
 /// Reading the whole back buffer costs a millisecond or two, so it happens only on frames that need it.

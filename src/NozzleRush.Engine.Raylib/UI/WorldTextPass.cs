@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace NozzleRush.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws 3D text labels and sprite renderers inside each camera's 3D pass, two-sided, in the objects' local x–y
+/// planes. Sprites go first in ascending sorting order, then text.
+/// </summary>
+public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
+{
+    /// <summary>3D text is rasterised once at this size and scaled; labels are seldom far larger on screen.</summary>
+    private const int TextPixelSize = 64;
+
+    private SpriteRenderer[] ordered = new SpriteRenderer[16];
+
+    public int order => 50;
+
+    public void Draw(in WorldDrawContext context)
+    {
+        var world = WorldGraphics.Of(resources.runtime);
+        if (world.texts.Count == 0 && world.sprites.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DrawSprites(world.sprites, context);
+        for (var i = 0; i < world.texts.Count; i++)
+        {
+            var t = world.texts[i];
+            if (t.text.Length > 0 && context.Sees(t.gameObject.layer))
+                DrawText(t);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprites(List<SpriteRenderer> list, in WorldDrawContext context)
+    {
+        if (ordered.Length < list.Count)
+            ordered = new SpriteRenderer[list.Count * 2];
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.sprite is null || !context.Sees(s.gameObject.layer))
+                continue;
+            var j = n++;
+            while (j > 0 && ordered[j - 1].sortingOrder > s.sortingOrder)
+            {
+                ordered[j] = ordered[j - 1];
+                j--;
+            }
+            ordered[j] = s;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            DrawSprite(ordered[i]);
+            ordered[i] = null!;
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer r)
+    {
+        var sprite = r.sprite!;
+        var texture = resources.Sprites.Get(sprite);
+        if (texture.Id == 0)
+            return;
+        var rect = sprite.rect;
+        var size = rect.size / MathF.Max(1e-3f, sprite.pixelsPerUnit);
+        var min = -sprite.pivot * size;
+        var tw = (float)Math.Max(1, sprite.textureWidth);
+        var th = (float)Math.Max(1, sprite.textureHeight);
+        var u0 = rect.x / tw;
+        var u1 = rect.xMax / tw;
+        var v0 = 1f - rect.yMax / th; // raylib rows run top to bottom
+        var v1 = 1f - rect.y / th;
+        if (r.flipX)
+            (u0, u1) = (u1, u0);
+        if (r.flipY)
+            (v0, v1) = (v1, v0);
+        var m = r.transform.localToWorldMatrix;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Color4(r.color);
+        Corner(m, new Vector2(min.X, min.Y + size.Y), u0, v0);
+        Corner(m, min, u0, v1);
+        Corner(m, new Vector2(min.X + size.X, min.Y), u1, v1);
+        Corner(m, min + size, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(TextMesh label)
+    {
+        var atlas = resources.Atlases.For(TextPixelSize);
+        var texture = atlas.Texture;
+        if (texture.Id == 0)
+            return;
+        var layout = label.GetLayout(resources.fonts, out var offset);
+        var em = label.emSize;
+        var m = label.transform.localToWorldMatrix;
+        var invW = 1f / texture.Width;
+        var invH = 1f / texture.Height;
+        var glyphs = layout.Glyphs;
+        Rlgl.CheckRenderBatchLimit(glyphs.Length * 4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Color4(label.color);
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            if (!atlas.TryGet(glyphs[i].codepoint, out var e))
+                continue;
+            // Layout is in ems with y up; atlas boxes are in ems with y down from the baseline.
+            var origin = glyphs[i].position + offset;
+            var x0 = (origin.X + e.offset.X) * em;
+            var yTop = (origin.Y - e.offset.Y) * em;
+            var x1 = x0 + e.size.X * em;
+            var yBottom = yTop - e.size.Y * em;
+            var s = e.source;
+            var u0 = s.X * invW;
+            var v0 = s.Y * invH;
+            var u1 = (s.X + s.Width) * invW;
+            var v1 = (s.Y + s.Height) * invH;
+            Corner(m, new Vector2(x0, yTop), u0, v0);
+            Corner(m, new Vector2(x0, yBottom), u0, v1);
+            Corner(m, new Vector2(x1, yBottom), u1, v1);
+            Corner(m, new Vector2(x1, yTop), u1, v0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in Matrix4x4 m, Vector2 local, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(local, 0f), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void Color4(Color c) =>
+        Rlgl.Color4ub((byte)MathF.Round(Mathf.Clamp01(c.r) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.g) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.b) * 255f), (byte)MathF.Round(Mathf.Clamp01(c.a) * 255f));
+}
