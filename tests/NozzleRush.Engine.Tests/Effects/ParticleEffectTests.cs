@@ -1,0 +1,112 @@
+using System.Numerics;
+using NozzleRush.Engine.Testing;
+
+namespace NozzleRush.Engine.Tests.Effects;
+
+public sealed class ParticleEffectTests
+{
+    private static ParticleEffect Make(GameHarness game, Action<ParticleEffect> set)
+    {
+        ParticleEffect? fx = null;
+        game.LoadScene("s", () =>
+        {
+            fx = new GameObject("Sparks").AddComponent<ParticleEffect>();
+            set(fx);
+        });
+        return fx!;
+    }
+
+    [Theory]
+    [InlineData(10f, 0, 60, 10)]
+    [InlineData(10f, 0, 30, 5)]
+    [InlineData(0f, 8, 1, 8)]
+    [InlineData(20f, 5, 90, 40)]
+    public void Emission_counts_follow_rate_and_bursts(float rate, int burst, int frames, int expected)
+    {
+        using var game = new GameHarness();
+        var fx = Make(game, f =>
+        {
+            f.emissionRate = rate;
+            f.startLifetime = 10f;
+            f.duration = 1f;
+            f.looping = true;
+            if (burst > 0)
+                f.bursts.Add(new ParticleBurst { time = 0f, count = burst });
+        });
+        game.Step(frames);
+        Assert.Equal(expected, fx.particleCount);
+    }
+
+    [Fact]
+    public void Particles_die_at_the_end_of_life_and_a_one_shot_stops()
+    {
+        using var game = new GameHarness();
+        var fx = Make(game, f =>
+        {
+            f.emissionRate = 0f;
+            f.looping = false;
+            f.duration = 0.2f;
+            f.bursts.Add(new ParticleBurst { time = 0.1f, count = 12 });
+            f.startLifetime = 0.5f;
+            f.gravityModifier = 1f;
+            f.startSpeed = 0f;
+        });
+        game.Step(5);
+        Assert.Equal(0, fx.particleCount);
+        game.Step();
+        Assert.Equal(12, fx.particleCount);
+        game.Step(20);
+        Assert.True(fx.GetWorldPosition(0).Y < -0.1f, "gravity pulls particles down");
+        Assert.True(fx.GetSize(0) < fx.startSize);
+        game.Step(15);
+        Assert.Equal(0, fx.particleCount);
+        Assert.False(fx.isPlaying);
+    }
+
+    [Fact]
+    public void Switching_the_object_off_stops_it_and_switching_it_on_restarts_it()
+    {
+        using var game = new GameHarness();
+        var fx = Make(game, f =>
+        {
+            f.emissionRate = 0f;
+            f.looping = false;
+            f.startLifetime = 5f;
+            f.bursts.Add(new ParticleBurst { time = 0f, count = 6 });
+        });
+        game.Step(30);
+        Assert.Equal(6, fx.particleCount);
+        fx.gameObject.SetActive(false);
+        game.Step(10);
+        Assert.Equal(0, fx.particleCount);
+        Assert.False(fx.isPlaying);
+        fx.gameObject.SetActive(true);
+        game.Step();
+        Assert.Equal(6, fx.particleCount);
+    }
+
+    [Fact]
+    public void World_space_particles_stay_behind_and_local_ones_move_with_the_object()
+    {
+        using var game = new GameHarness();
+        ParticleEffect? world = null, local = null;
+        game.LoadScene("s", () =>
+        {
+            var a = new GameObject("A");
+            world = a.AddComponent<ParticleEffect>();
+            local = a.AddComponent<ParticleEffect>();
+        });
+        foreach (var f in new[] { world!, local! })
+        {
+            f.emissionRate = 0f;
+            f.startSpeed = 0f;
+            f.startLifetime = 5f;
+            f.Emit(1);
+        }
+        local!.simulationSpace = ParticleSpace.Local;
+        world!.transform.position = new Vector3(4, 0, 0);
+        game.Step();
+        Assert.Equal(Vector3.Zero, world.GetWorldPosition(0));
+        Assert.Equal(new Vector3(4, 0, 0), local.GetWorldPosition(0));
+    }
+}
