@@ -80,7 +80,7 @@ public abstract class Collider : Behaviour
             if (shape?.RigidBody is null)
                 return new Bounds(transform.TransformPoint(centerValue), Vector3.Zero);
             var box = shape.WorldBoundingBox;
-            return new Bounds((Vector3)box.Center, (Vector3)(box.Max - box.Min));
+            return Bounds.FromMinMax((Vector3)box.Min, (Vector3)box.Max);
         }
     }
 
