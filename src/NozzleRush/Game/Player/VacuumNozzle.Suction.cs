@@ -189,6 +189,10 @@ public sealed partial class VacuumNozzle
             return;
         if (keepObjectsSuckedIn && target.suckResistanceTime <= 0.01f)
             return;
+        // The engine reports an exit for everything inside when the trigger itself is switched off (the press
+        // ended, or play stopped); those targets are the release rules' business, not this one's.
+        if (suckCollider is { enabled: false })
+            return;
         // The nozzle switches collisions off itself for the last two metres, and the engine reports that as leaving
         // the trigger; such an object is still on its way in.
         if (target.rb is { detectCollisions: false })
