@@ -8,6 +8,8 @@ public sealed partial class VacuumNozzle
     /// <summary>How far in front of the suck point a shot object appears.</summary>
     private const float MuzzleOffset = 1.2f;
 
+    private const double ShotSlack = 1e-5;
+
     private void ShootingStep()
     {
         if (suckedObjects.Count == 0)
@@ -20,7 +22,7 @@ public sealed partial class VacuumNozzle
             shootEffect?.SetActive(false);
             return;
         }
-        if (Time.time - lastShotOutTime > shootInterval)
+        if (Time.timeAsDouble - lastShotOutTime > shootInterval + ShotSlack)
             shootOutObject();
         shootEffect?.SetActive(true);
     }
@@ -56,7 +58,7 @@ public sealed partial class VacuumNozzle
         shot.transform.Translate(transform.forward * MuzzleOffset);
         rb?.AddForce(transform.forward * shootForce, ForceMode.Impulse);
         shot.transform.rotation = GameRandom.rotation;
-        lastShotOutTime = Time.time;
+        lastShotOutTime = Time.timeAsDouble;
         if (Hose is not null && (Hose.bulgeOffset > 0.5f || Hose.bulgeOffset < -0.2f))
             Hose.bulgeOffset = 0.4f;
         shot.OnShoot();

@@ -50,7 +50,9 @@ public sealed partial class VacuumNozzle : Behaviour
     public float shootForce = 60f;
     public float shootInterval = 0.1f;
     private float lastSuckedInTime;
-    private float lastShotOutTime;
+    // Seconds as a double and compared with a hair of slack: an interval that is a whole number of steps must
+    // wait one step more, whatever rounding the clock has collected.
+    private double lastShotOutTime;
     private float lastSuckStartTime = -1f;
     private float addedBricks;
     private readonly float MAX_BRICKS = 75f;
