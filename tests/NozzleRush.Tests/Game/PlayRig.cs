@@ -47,7 +47,7 @@ internal sealed class PlayRig : IDisposable
     private void BuildPlayer(float walkSpeed)
     {
         var body = new GameObject("Player") { tag = "Player" };
-        body.transform.position = new Vector3(0, 1, 0);
+        body.transform.position = new Vector3(0, 1.05f, 0);
         var controller = body.AddComponent<CharacterController>();
         controller.height = 2f;
         controller.radius = 0.4f;
