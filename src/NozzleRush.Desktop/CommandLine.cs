@@ -67,6 +67,22 @@ internal static class CommandLine
             HelpName = "NAME",
         };
 
+        var level = new Option<long?>("--level")
+        {
+            Description = "Play level N (1 is the first) this run instead of the saved one",
+            HelpName = "N",
+        };
+        level.CustomParser = r => ParseAtLeast(r, "--level", 1);
+        var channel = new Option<string?>("--channel")
+        {
+            Description = "Publisher channel the simulated publisher reports (default: the one in content/publisher.yaml)",
+            HelpName = "NAME",
+        };
+        channel.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+                r.AddError("--channel needs a channel name");
+        });
         var record = new Option<string?>("--record")
         {
             Description = "Record this run's input to a replay file (one JSON line per change)",
@@ -173,6 +189,8 @@ internal static class CommandLine
             dataDir,
             content,
             scene,
+            level,
+            channel,
             record,
             replay,
             checkContent,
@@ -199,6 +217,8 @@ internal static class CommandLine
             dataDir = parse.GetValue(dataDir),
             contentDir = parse.GetValue(content),
             scene = parse.GetValue(scene),
+            level = (int?)parse.GetValue(level),
+            channel = parse.GetValue(channel),
             record = parse.GetValue(record),
             replay = parse.GetValue(replay),
             checkContent = parse.GetValue(checkContent),

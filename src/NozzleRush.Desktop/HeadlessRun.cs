@@ -46,6 +46,13 @@ internal static class HeadlessRun
             json.WriteNumber("gameTime", Math.Round(runtime.GameTime, 4));
             json.WriteString("scene", runtime.ActiveScene.name);
             json.WriteString("exitReason", reason.ToString().ToLowerInvariant());
+            if (GameSetup.Describe(runtime) is { } game)
+            {
+                json.WriteString("state", game.state);
+                json.WriteNumber("level", game.level);
+                json.WriteNumber("levelGems", game.levelGems);
+                json.WriteNumber("gemBalance", game.balance);
+            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

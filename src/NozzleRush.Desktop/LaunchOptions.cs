@@ -14,6 +14,12 @@ internal sealed record LaunchOptions
     /// <summary>A scene to load instead of the game's start scene (a demo scene or a content scene).</summary>
     public string? scene { get; init; }
 
+    /// <summary>The 1-based level to play this run instead of the saved one.</summary>
+    public int? level { get; init; }
+
+    /// <summary>The publisher channel, over the one in the publisher settings document.</summary>
+    public string? channel { get; init; }
+
     /// <summary>Write the input of this run to a replay file.</summary>
     public string? record { get; init; }
 

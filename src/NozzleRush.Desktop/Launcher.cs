@@ -18,7 +18,7 @@ internal static class Launcher
     /// <returns>False when --scene names no scene (a usage error).</returns>
     public static bool Prepare(Runtime runtime, LaunchOptions options)
     {
-        GameSetup.Configure(runtime);
+        GameSetup.Configure(runtime, options.level, options.channel);
         Demos.DemoScenes.Register(runtime);
         if (options.scene is null)
         {

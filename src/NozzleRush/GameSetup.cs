@@ -1,4 +1,5 @@
 using NozzleRush.Engine;
+using Zu;
 
 namespace NozzleRush;
 
@@ -8,11 +9,29 @@ public static class GameSetup
     /// <summary>The play scene, loaded at start.</summary>
     public const string StartScene = "Main";
 
-    public static void Configure(Runtime runtime)
+    /// <summary>The simulated publisher's settings document.</summary>
+    public const string PublisherSettingsPath = "publisher";
+
+    /// <param name="startLevel">A 1-based level to play this run instead of the saved one.</param>
+    /// <param name="channel">A publisher channel that wins over the settings document's.</param>
+    public static void Configure(Runtime runtime, int? startLevel = null, string? channel = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         // Content first: scenes, layer names and the virtual inputs come from it.
-        AssetDatabase.Install(runtime, null, typeof(GameSetup).Assembly);
+        var content = AssetDatabase.Install(runtime, null, typeof(GameSetup).Assembly);
+        GameOptions.Of(runtime).startLevel = startLevel;
+
+        var settings = new PublisherSettings();
+        if (content.Exists(PublisherSettingsPath))
+        {
+            if (content.TryLoad<PublisherSettings>(PublisherSettingsPath, out var loaded, out var error))
+                settings = loaded!;
+            else
+                runtime.Logger.Error($"publisher settings: {error!.Message}; using the built-in ones");
+        }
+        if (channel is not null)
+            settings.channel = channel;
+        PublisherBridge.Install(runtime, settings);
     }
 
     /// <summary>Loads the start scene if the content has it.</summary>
@@ -22,5 +41,14 @@ public static class GameSetup
             runtime.LoadSceneNow(StartScene);
         else
             runtime.Logger.Warning($"there is no '{StartScene}' scene in {runtime.options.contentFolder}; running an empty scene");
+    }
+
+    /// <summary>The game's part of a run summary: the state, the level number being played and the gem counts.</summary>
+    public static (string state, int level, int levelGems, int balance)? Describe(Runtime runtime)
+    {
+        using var scope = runtime.Enter();
+        if (GameManager.Instance is not { } gm)
+            return null;
+        return (gm.currentState.ToString(), gm.levelIndex + 1, gm.level is { } level && !level.IsDestroyed ? level.gems : 0, gm.GetGenNum());
     }
 }

@@ -6,8 +6,8 @@ namespace NozzleRush.Engine;
 /// </summary>
 public sealed class RuntimeLocal<T> where T : class
 {
-    private static int nextId;
-    private readonly int id = Interlocked.Increment(ref nextId) - 1;
+    // One counter for every T: a static in this generic class would be one per T, and two kinds of local would share a slot.
+    private readonly int id = RuntimeLocalIds.Next();
 
     /// <summary>The value in the runtime current on this thread; null outside a game.</summary>
     public T? Value
@@ -15,4 +15,11 @@ public sealed class RuntimeLocal<T> where T : class
         get => Runtime.Current?.GetLocal(id) as T;
         set => Runtime.Require().SetLocal(id, value);
     }
+}
+
+internal static class RuntimeLocalIds
+{
+    private static int nextId;
+
+    public static int Next() => Interlocked.Increment(ref nextId) - 1;
 }

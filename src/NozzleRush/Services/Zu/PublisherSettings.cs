@@ -13,7 +13,7 @@ public sealed class InterstitialRule
 /// which level, and whether the channel has its own exit dialog. Read from content/publisher.yaml; --channel wins.
 /// </summary>
 [Serializable]
-public sealed class PublisherSettings
+public sealed class PublisherSettings : NozzleRush.Engine.Asset
 {
     public string channel = "desktop";
 

@@ -1,0 +1,226 @@
+using NozzleRush.Engine;
+using NozzleRush.Services;
+
+namespace NozzleRush;
+
+/// <summary>
+/// The one central object: game state, win and loss tests, saved progress, levels and skins. The first copy lives
+/// for the whole run; a copy in a reloaded play scene removes itself.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    public enum State
+    {
+        Start = 0,
+        Playing = 1,
+        Fail = 2,
+        Win = 3,
+    }
+
+    private static readonly RuntimeLocal<GameManager> current = new();
+
+    public Level? overrideLevel;
+    public LevelEnvironment? overrideTheme;
+    public bool isTestScene = true;
+    public GameObject? TransitionOutPrefab;
+    public int overrideThemeIndex;
+    public Level[] Levels = [];
+    public Level? level;
+    public int levelIndex;
+    public float unlockLevel;
+    public int gems;
+    public bool ui = true;
+    public bool debugInfo;
+    public bool haptics = true;
+    public bool showAds = true;
+    public LevelGroup? LevelGroupA;
+    public VacuumSkin[] skins = [];
+    public VacuumSkin[] progressSkins = [];
+    public VacuumSkin? vacuumSkin;
+    public VacuumSkin? defaultSkin;
+    public VacuumPlayer? player;
+
+    private State state = State.Start;
+
+    /// <summary>Raised after every change of <see cref="currentState"/>; listeners read it.</summary>
+    public event Action? OnStateChange;
+
+    private int frameCount;
+    private float dt;
+    public float fps;
+    private readonly float updateRate = 0.5f;
+
+    public LocaleManager localeManager = new();
+    public TextAsset? localeJson;
+
+    public event Action? OnRewardedClosed;
+    public event Action? OnRewardedReward;
+    public event Action? OnInterstitialClosed;
+
+    public bool waitingForAdToShow;
+    public bool nextLevelAfterAd;
+    public bool adIsPlaying;
+    public bool watchedInterstitialThisRound;
+    public bool watchedRVThisRound;
+    public float lastInterstitialTime;
+    public float InterstitialCapSeconds = 45f;
+    public float InterstitialMinLevel = 2f;
+    public bool InterstitialBeforeWin;
+    public string lastRewarded = "";
+
+    // A duplicate made by a reloaded play scene does nothing but go away.
+    private bool isDuplicate;
+
+    public static GameManager? Instance
+    {
+        get
+        {
+            var found = current.Value;
+            return IsAlive(found) ? found : null;
+        }
+    }
+
+    public State currentState => state;
+
+    protected override void Awake()
+    {
+        if (Instance is { } existing && existing != this)
+        {
+            isDuplicate = true;
+            Destroy(gameObject);
+            return;
+        }
+        current.Value = this;
+        DontDestroyOnLoad(gameObject);
+
+        levelIndex = Prefs.GetInt("levelIndex", 0);
+        if (GameOptions.Of(Runtime.Current!).startLevel is int start)
+            levelIndex = start - 1;
+        unlockLevel = Prefs.GetFloat("unlockLevel", 0f);
+        Levels = LevelGroupA?.levels ?? [];
+
+        localeManager = new LocaleManager();
+        if (localeJson is not null)
+            localeManager.init(localeJson.text);
+
+        var stored = Prefs.GetString("skin", "");
+        Log.Info("CURRENTSKINID" + stored);
+        VacuumSkin? worn = null;
+        foreach (var skin in skins)
+        {
+            if (skin is null)
+                continue;
+            skin.locked = !Prefs.HasKey(skin.id);
+            if (skin.id == stored)
+                worn = skin;
+        }
+        vacuumSkin = worn ?? defaultSkin;
+    }
+
+    protected override void Start()
+    {
+        if (isDuplicate)
+            return;
+        var halvo = HalvoManager.instance;
+        if (halvo is not null && halvo.GetChannel())
+        {
+            if (GetGenNum() < 50000)
+                Prefs.SetInt("GenNum", 50000);
+            foreach (var skin in skins)
+            {
+                if (skin is not null)
+                    Prefs.SetInt(skin.id, 1);
+            }
+        }
+        if (skins.Length > 0 && skins[0] is not null)
+            Prefs.SetInt(skins[0].id, 1);
+
+        Application.targetFrameRate = 60;
+        Application.vSyncCount = 0;
+        RenderSettings.renderScale = 0.75f;
+
+        lastInterstitialTime = 0f;
+        ui = true;
+        if (GameObject.FindWithTag("Player") is { } tagged && tagged.GetComponent<VacuumPlayer>() is { } found)
+            player = found;
+
+        if (isTestScene)
+        {
+            SetState(State.Playing);
+            var uiCamera = GameObject.FindWithTag("UICamera")?.GetComponent<Camera>();
+            if (uiCamera is not null && Camera.main is { } main && !main.cameraStack.Contains(uiCamera))
+                main.cameraStack.Add(uiCamera);
+            level ??= FindObjectOfType<Level>();
+        }
+        halvo?.OnTjStartLevel(levelIndex + 1);
+    }
+
+    public void SetState(State value)
+    {
+        if (value == state)
+            return;
+        if (value == State.Start)
+        {
+            waitingForAdToShow = false;
+            nextLevelAfterAd = false;
+        }
+        state = value;
+        OnStateChange?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (isDuplicate)
+            return;
+        if (state == State.Playing && IsAlive(player))
+        {
+            var nozzle = player!.Nozzle;
+            if (nozzle is not null && nozzle.isBlowing && nozzle.suckedObjects.Count == 0)
+                DeclareWin();
+            // Both tests read the current values: a win and a death in one frame pass through Win and end at Fail.
+            if (player.isDead)
+                DeclareFail();
+        }
+
+        frameCount++;
+        dt += Time.deltaTime;
+        if (dt > 1f / updateRate)
+        {
+            fps = MathF.Ceiling(frameCount / dt);
+            frameCount = 0;
+            dt -= 1f / updateRate;
+        }
+    }
+
+    private void DeclareWin()
+    {
+        Analytics.Instance.NewProgressionEvent(GAProgressionStatus.Complete, "level_" + (levelIndex + 1));
+        levelIndex++;
+        AmmoUI.Instance?.HideAmmoBar();
+        unlockLevel = AdvanceSkinProgress(unlockLevel);
+        Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Save();
+        SetState(State.Win);
+    }
+
+    private void DeclareFail()
+    {
+        Analytics.Instance.NewProgressionEvent(GAProgressionStatus.Fail, "level_" + (levelIndex + 1));
+        SetState(State.Fail);
+        AmmoUI.Instance?.HideAmmoBar();
+    }
+
+    /// <summary>One win's step of the skin progress: +0.334, snapped down to the whole number when within 0.05 of it.</summary>
+    public static float AdvanceSkinProgress(float progress)
+    {
+        var next = progress + 0.334f;
+        var whole = MathF.Truncate(next);
+        return next - whole < 0.05f ? whole : next;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current.Value == this)
+            current.Value = null;
+    }
+}

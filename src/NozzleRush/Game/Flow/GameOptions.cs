@@ -1,0 +1,12 @@
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>Start-up choices from the command line that the game reads once (one per running game).</summary>
+public sealed class GameOptions
+{
+    /// <summary>The 1-based level to start on for this run, or null for the saved one.</summary>
+    public int? startLevel { get; set; }
+
+    public static GameOptions Of(Runtime runtime) => runtime.GetService(static _ => new GameOptions());
+}

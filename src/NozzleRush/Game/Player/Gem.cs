@@ -1,0 +1,72 @@
+using System.Numerics;
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>
+/// A gem: counted instead of stored when swallowed. At a win it flies out ahead of the nozzle and back in, where
+/// the nozzle's forced suction takes it.
+/// </summary>
+public sealed class Gem : Suckable
+{
+    /// <summary>How far ahead of the suck point the first leg of the flight turns.</summary>
+    private const float TurnDistance = 25f;
+
+    private bool goingToPlayer;
+    private bool goingToTarget;
+    private float endSpeed = 20f;
+    private Vector3 target;
+
+    public bool IsFlying => goingToPlayer || goingToTarget;
+
+    public Vector3 FlightTarget => target;
+
+    public float FlightSpeed => endSpeed;
+
+    public override void OnStopSuck()
+    {
+        if (rb is not null)
+        {
+            rb.useGravity = false;
+            rb.detectCollisions = true;
+            rb.isKinematic = false;
+        }
+        IsSucked = false;
+    }
+
+    public void GoToPlayer()
+    {
+        if (rb is not null)
+        {
+            rb.isKinematic = true;
+            rb.detectCollisions = true;
+        }
+        endSpeed = GameRandom.Range(35f, 55f);
+        target = SuckPoint() + new Vector3(GameRandom.Range(-3f, 3f), GameRandom.Range(-3f, 3f), TurnDistance);
+        goingToTarget = true;
+    }
+
+    private static Vector3 SuckPoint() =>
+        GameManager.Instance?.player?.Nozzle?.SuckTarget is { } t ? t.position : Vector3.Zero;
+
+    protected override void Update()
+    {
+        if (goingToTarget)
+        {
+            transform.position = Vectors.MoveTowards(transform.position, target, endSpeed * Time.deltaTime);
+            if (Vector3.Distance(transform.position, target) < 1f)
+            {
+                goingToPlayer = true;
+                goingToTarget = false;
+            }
+            return;
+        }
+        if (!goingToPlayer || GameManager.Instance?.player is null)
+            return;
+        var suck = SuckPoint();
+        transform.position = Vectors.MoveTowards(transform.position, suck, endSpeed * Time.deltaTime);
+        var d = Vector3.Distance(transform.position, suck);
+        if (d < 6f)
+            transform.localScale *= (d - 1.5f) / 5f;
+    }
+}

@@ -1,0 +1,7 @@
+namespace NozzleRush;
+
+/// <summary>Something a breaking object sets off (a gem generator).</summary>
+public interface TriggerableObject
+{
+    void Trigger();
+}

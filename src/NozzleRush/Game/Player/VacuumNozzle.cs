@@ -1,0 +1,185 @@
+using System.Numerics;
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>
+/// The nozzle: in suction mode it pulls suckables from a capsule trigger in front of it and swallows them; in
+/// shooting mode (<see cref="isBlowing"/>) it fires them back out. Driven once per physics step.
+/// </summary>
+/// <remarks>
+/// The physics step (<see cref="FixedUpdate"/>) and the trigger callbacks both change <see cref="activeTargets"/>;
+/// loops over targets walk a copy because targets leave the list inside them.
+/// </remarks>
+public sealed partial class VacuumNozzle : Behaviour
+{
+    /// <summary>Half-angle of the cone, around the nozzle's forward axis, in which objects are taken.</summary>
+    public const float SuckConeDegrees = 18f;
+
+    /// <summary>A press must last this long before the trigger opens: taps catch nothing.</summary>
+    public const float PressDelay = 0.25f;
+
+    /// <summary>Targets farther than this are let go when the press ends; nearer ones keep coming.</summary>
+    public const float ReleaseDistance = 6f;
+
+    /// <summary>Outside play, targets farther than this are dropped; nearer ones hang frozen.</summary>
+    public const float OutOfPlayReleaseDistance = 3f;
+
+    /// <summary>Resistance ends with an OnSuck only farther than this from the suck point.</summary>
+    public const float SuckStartDistance = 1.5f;
+
+    /// <summary>Half-width in x of the swallow window at the suck point (y is not compared).</summary>
+    public const float SwallowHalfWidth = 0.15f;
+
+    private float scaleFactor = 1f;
+    public List<Suckable> suckedObjects = [];
+    private List<Suckable> activeTargets = [];
+    public Transform? SuckTarget;
+    public Hose? Hose;
+    private CapsuleCollider? suckCollider;
+    public GameObject? suckEffect;
+    public GameObject? shootEffect;
+    public Material? suckMaterial;
+    public bool isBlowing;
+    public bool keepObjectsSuckedIn;
+    public float suckForce = 0.5f;
+    public float suckDistance = 21f;
+    public float suckRadius = 1f;
+    public AnimationCurve suckForceCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public float SuckLerp = 0.5f;
+    public float shootForce = 60f;
+    public float shootInterval = 0.1f;
+    private float lastSuckedInTime;
+    // Seconds as a double and compared with a hair of slack: an interval that is a whole number of steps must
+    // wait one step more, whatever rounding the clock has collected.
+    private double lastShotOutTime;
+    private float lastSuckStartTime = -1f;
+    private float addedBricks;
+    private readonly float MAX_BRICKS = 75f;
+    private Dictionary<string, Material> suckMaterials = new(StringComparer.Ordinal);
+    public GameObject? gemsFX;
+    public bool forceSuck;
+    public bool canSuck = true;
+    private Material? defaultHoseMaterial;
+
+    // Reused each step so that walking the targets allocates nothing.
+    private readonly List<Suckable> targetScratch = [];
+    private readonly List<Renderer> rendererScratch = [];
+
+    public IReadOnlyList<Suckable> ActiveTargets => activeTargets;
+
+    public CapsuleCollider? SuckCollider => suckCollider;
+
+    public float AddedBricks => addedBricks;
+
+    public int SuckMaterialCount => suckMaterials.Count;
+
+    protected override void Start()
+    {
+        activeTargets = [];
+        suckedObjects = [];
+        suckCollider = GetComponent<CapsuleCollider>();
+        if (suckCollider is not null)
+        {
+            suckCollider.isTrigger = true;
+            suckCollider.enabled = false;
+            suckCollider.direction = 2;
+            suckCollider.height = suckDistance * scaleFactor;
+            suckCollider.center = new Vector3(0f, 0f, suckCollider.height / 2f);
+            suckCollider.radius = suckRadius * scaleFactor;
+        }
+        defaultHoseMaterial = Hose?.material;
+        suckMaterials = new Dictionary<string, Material>(StringComparer.Ordinal);
+        if (Hose is not null)
+            Hose.bulgeFollowCurve = true;
+        canSuck = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm is not null && gm.currentState is not (GameManager.State.Playing or GameManager.State.Win))
+        {
+            OutOfPlay();
+            return;
+        }
+        if (isBlowing)
+            ShootingStep();
+        else
+            SuctionStep();
+        UpdateSuckCenter();
+    }
+
+    private void OutOfPlay()
+    {
+        if (suckCollider is not null)
+            suckCollider.enabled = false;
+        suckEffect?.SetActive(false);
+        shootEffect?.SetActive(false);
+        if (Hose is not null)
+            Hose.animateBulge = false;
+        CopyTargets();
+        foreach (var target in targetScratch)
+        {
+            if (DistanceToSuckPoint(target) <= OutOfPlayReleaseDistance)
+                continue;
+            activeTargets.Remove(target);
+            target.IsSucked = false;
+            if (target.rb is not null)
+                target.rb.velocity = Vector3.Zero;
+            target.ResetMaterials();
+            target.OnStopSuck();
+        }
+    }
+
+    private void UpdateSuckCenter()
+    {
+        if (SuckTarget is null || suckMaterials.Count == 0)
+            return;
+        var p = SuckTarget.position;
+        var centre = new Vector4(p.X, p.Y, p.Z + 0.25f, 0f);
+        foreach (var material in suckMaterials.Values)
+            material.SetVector(Materials.SuckCenter, centre);
+    }
+
+    /// <summary>Forgets a target that is about to destroy itself.</summary>
+    public void OnObjectDestroy(Suckable obj) => activeTargets.Remove(obj);
+
+    /// <summary>Counts one gem for the current level and restarts the gem effect.</summary>
+    public void GetGem()
+    {
+        if (GameManager.Instance?.level is { } level)
+            level.gems++;
+        if (gemsFX is not null)
+        {
+            gemsFX.SetActive(false);
+            gemsFX.SetActive(true);
+        }
+    }
+
+    /// <summary>The suck look for <paramref name="material"/>: one per material name, kept for the nozzle's life.</summary>
+    public Material getSuckMaterial(Material material)
+    {
+        if (suckMaterials.TryGetValue(material.name, out var found))
+            return found;
+        var made = suckMaterial is null ? new Material("Suck") : new Material(suckMaterial);
+        made.name = material.name + " (Suck)";
+        made.color = material.color;
+        made.SetColor(Material.ColorProperty, material.color);
+        made.SetFloat(Materials.Smoothness, material.GetFloat(Materials.Smoothness));
+        made.SetFloat(Materials.Metallic, material.GetFloat(Materials.Metallic));
+        suckMaterials[material.name] = made;
+        return made;
+    }
+
+    private float DistanceToSuckPoint(Suckable target) =>
+        SuckTarget is null ? float.PositiveInfinity : Vector3.Distance(target.transform.position, SuckTarget.position);
+
+    private void CopyTargets()
+    {
+        targetScratch.Clear();
+        targetScratch.AddRange(activeTargets);
+    }
+
+    private static bool IsPointerHeld() => Input.GetMouseButton(0);
+}

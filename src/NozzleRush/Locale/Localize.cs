@@ -1,0 +1,26 @@
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>Localises the text label on its own object once, when it starts: "{id}" in <see cref="text"/> becomes the table's text.</summary>
+public sealed class Localize : Behaviour
+{
+    public string text = "";
+    public bool upperCase = true;
+
+    protected override void Start()
+    {
+        if (GameManager.Instance is not { localeManager: { } locale })
+        {
+            Log.Error("[Localize] NO LOCALEMANAGER FOUND");
+            return;
+        }
+        if (text.Length == 0)
+            return;
+        // The 3D label first; a UI label on the same object is localised the same way.
+        if (GetComponent<TextMesh>() is { } mesh)
+            mesh.text = locale.fixText(text, upperCase);
+        else if (GetComponent<Text>() is { } label)
+            label.text = locale.fixText(text, upperCase);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.Json;
+
+namespace NozzleRush.Desktop.Tests;
+
+public sealed class ReplayRunTests
+{
+    [Fact]
+    public void A_recorded_run_of_level_one_replays_headless_to_the_win()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "nozzlerush-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var replay = Path.Combine(AppContext.BaseDirectory, "Replays", "level1-win.jsonl");
+            var r = GameProcess.Run(["--headless", "--level", "1", "--replay", replay, "--data-dir", dataDir]);
+            Assert.True(r.exitCode == 0, r.stderr);
+            var summary = r.Summary();
+            Assert.Equal("Win", summary.GetProperty("state").GetString());
+            Assert.Equal(2, summary.GetProperty("level").GetInt32());
+            Assert.Equal("inputended", summary.GetProperty("exitReason").GetString());
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir))
+                Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("two")]
+    public void A_bad_level_is_a_usage_error(string value)
+    {
+        var r = GameProcess.Run(["--headless", "--level", value]);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains("--level", r.stderr);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using NozzleRush.Engine;
+using NozzleRush.Engine.Testing;
+
+namespace NozzleRush.Tests.Acceptance;
+
+/// <summary>
+/// Plays like a newcomer through the pointer only: presses a button where it is drawn, holds the pointer down, and
+/// drags so that the aim point moves onto the nearest prop ahead.
+/// </summary>
+internal sealed class Autopilot(GameHarness game)
+{
+    private Vector2 pointer;
+
+    public static string ShippedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "NozzleRush.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("no NozzleRush.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>A game on the shipped content, at the main menu of the saved level.</summary>
+    public static GameHarness StartGame(string? dataFolder = null, int? level = null)
+    {
+        var options = new RuntimeOptions { contentFolder = ShippedContent() };
+        if (dataFolder is not null)
+            options = options with { dataFolder = dataFolder };
+        var game = new GameHarness(options, keepData: dataFolder is not null);
+        GameSetup.Configure(game.runtime, level);
+        GameSetup.Start(game.runtime);
+        game.Step(2);
+        return game;
+    }
+
+    public static Vector2 CentreOf(string path)
+    {
+        var go = Find(path) ?? throw new InvalidOperationException($"no '{path}' in the scene");
+        var rect = go.GetComponent<RectTransform>()!.screenRect;
+        return rect.center;
+    }
+
+    public static GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var root = GameObject.Find(slash < 0 ? path : path[..slash]);
+        return slash < 0 ? root : root?.transform.Find(path[(slash + 1)..])?.gameObject;
+    }
+
+    public void Press(string buttonPath)
+    {
+        pointer = CentreOf(buttonPath);
+        game.Tap(pointer);
+    }
+
+    /// <summary>Holds the pointer and steers the aim until <paramref name="done"/> or the frame budget runs out.</summary>
+    public int HoldAndAim(Func<bool> done, int maxFrames)
+    {
+        var player = EngineObject.FindObjectOfType<VacuumPlayer>()!;
+        game.PointerDown(pointer);
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            if (done())
+                return frame;
+            if (Nearest(player) is { } target && Camera.main is { } cam)
+            {
+                var screen = cam.WorldToScreenPoint(target);
+                var want = new Vector2(screen.X, screen.Y) - player.aimTarget;
+                // A finger moves a few pixels a frame; the aim point moves 1.5 and 2.5 times that.
+                var step = new Vector2(Math.Clamp(want.X / 1.5f, -6f, 6f), Math.Clamp(want.Y / 2.5f, -6f, 6f));
+                pointer = Vector2.Clamp(pointer + step, Vector2.Zero, new Vector2(Screen.width, Screen.height));
+                game.PointerMove(pointer);
+            }
+            game.Step();
+        }
+        return maxFrames;
+    }
+
+    private static Vector3? Nearest(VacuumPlayer player)
+    {
+        var z = player.transform.position.Z + 2f;
+        Vector3? best = null;
+        foreach (var s in EngineObject.FindObjectsOfType<Suckable>())
+        {
+            var p = s.transform.position;
+            if (p.Z > z && p.Z < z + 18f && (best is null || p.Z < best.Value.Z))
+                best = p;
+        }
+        return best;
+    }
+
+    public void Release() => game.PointerUp();
+}

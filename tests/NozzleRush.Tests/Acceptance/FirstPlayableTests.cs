@@ -1,0 +1,42 @@
+using NozzleRush.Engine;
+
+namespace NozzleRush.Tests.Acceptance;
+
+public sealed class FirstPlayableTests
+{
+    [Fact]
+    public void Level_one_is_played_from_the_menu_to_the_win_and_next_opens_level_two_with_the_gems_credited()
+    {
+        using var game = Autopilot.StartGame();
+        var gm = GameManager.Instance!;
+        Assert.Equal(GameManager.State.Start, gm.currentState);
+        Assert.Equal("LEVEL 1", Autopilot.Find("UI/MainUI/Level")!.GetComponent<Text>()!.text);
+        var pilot = new Autopilot(game);
+
+        pilot.Press("UI/MainUI/StartButton");
+        Assert.Equal(GameManager.State.Playing, gm.currentState);
+        Assert.False(Autopilot.Find("UI/MainUI")!.activeSelf);
+        Assert.Equal(("level_1", NozzleRush.Services.GAProgressionStatus.Start), NozzleRush.Services.Analytics.Instance.Events.Select(e => (e.name, e.status)).Single());
+
+        var frames = pilot.HoldAndAim(() => gm.currentState != GameManager.State.Playing, 60 * 60);
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+        Assert.True(frames < 60 * 60, "won within a minute");
+        Assert.True(gm.level!.gems >= 1, "a gem on the way was sucked up");
+
+        game.StepUntil(() => Autopilot.Find("UI/WinPanel/NextButton")!.activeInHierarchy, 60 * 12, "the next button");
+        var collected = gm.level.gems;
+        Assert.True(collected >= 3, $"gems ahead flew in at the win ({collected})");
+        pilot.Release();
+        game.Step();
+        pilot.Press("UI/WinPanel/NextButton");
+        game.StepUntil(() => GameManager.Instance!.level is { IsDestroyed: false } l && l.name.StartsWith("Level2"), 10, "level 2 built");
+
+        Assert.Same(gm, GameManager.Instance);
+        Assert.Equal(1, gm.levelIndex);
+        Assert.Equal(GameManager.State.Start, gm.currentState);
+        Assert.Equal(collected, gm.GetGenNum());
+        Assert.Equal("LEVEL 2", Autopilot.Find("UI/MainUI/Level")!.GetComponent<Text>()!.text);
+        Assert.Equal(collected.ToString(), Autopilot.Find("UI/MainUI/Balance/Count")!.GetComponent<Text>()!.text);
+        Assert.Empty(game.Errors);
+    }
+}

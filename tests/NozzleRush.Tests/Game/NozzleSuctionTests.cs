@@ -1,0 +1,153 @@
+using System.Numerics;
+using NozzleRush.Engine;
+
+namespace NozzleRush.Tests.Game;
+
+public sealed class NozzleSuctionTests
+{
+    [Theory]
+    [InlineData(0f, 10f, true)]
+    [InlineData(15f, 3f, true)]
+    [InlineData(20f, 3f, false)]
+    [InlineData(20f, 2f, false)]
+    public void Objects_are_taken_only_inside_the_cone(float degreesOff, float distance, bool caught)
+    {
+        using var rig = new PlayRig();
+        Suckable prop = null!;
+        rig.Load(r =>
+        {
+            var origin = new Vector3(0, 1.1f, 0.8f); // the nozzle
+            var dir = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, degreesOff, 0));
+            prop = PlayRig.Add<Suckable>(origin + dir * distance);
+        });
+        rig.Hold();
+        rig.game.StepSeconds(0.6f);
+        Assert.Equal(caught, rig.nozzle.ActiveTargets.Contains(prop) || rig.nozzle.suckedObjects.Contains(prop));
+    }
+
+    [Theory]
+    [InlineData(0.2f, false)]
+    [InlineData(0.3f, true)]
+    public void A_press_must_last_a_quarter_second_before_the_trigger_opens(float seconds, bool opens)
+    {
+        using var rig = new PlayRig().Load(r => PlayRig.Add<Suckable>(new Vector3(0, 1.1f, 10)));
+        rig.Hold();
+        var opened = false;
+        for (var t = 0f; t < seconds; t += 1 / 60f)
+        {
+            rig.game.Step();
+            opened |= rig.nozzle.SuckCollider!.enabled;
+        }
+        Assert.Equal(opens, opened);
+    }
+
+    [Fact]
+    public void After_the_press_near_targets_keep_coming_and_far_ones_are_let_go_with_a_push_toward_the_nozzle()
+    {
+        using var rig = new PlayRig().Load(r => PlayRig.Add<Suckable>(new Vector3(0, 1.1f, 14)));
+        var prop = EngineObject.FindObjectOfType<Suckable>()!;
+        rig.Hold();
+        rig.game.StepUntil(() => rig.nozzle.ActiveTargets.Contains(prop), 60, "taken");
+        // Freeze the pull so that the prop is still far when the press ends.
+        rig.nozzle.suckForce = 0f;
+        rig.game.Step(2);
+        Assert.True(Vector3.Distance(prop.transform.position, rig.SuckPoint) > 6f);
+        rig.Release();
+        rig.game.Step(2);
+        Assert.DoesNotContain(prop, rig.nozzle.ActiveTargets);
+        Assert.False(prop.IsSucked);
+        Assert.True(prop.rb!.useGravity);
+        Assert.True(prop.rb.velocity.Z < -1f, $"pushed toward the nozzle, velocity {prop.rb.velocity}");
+
+        rig.nozzle.suckForce = 0.5f;
+        var near = PlayRig.Add<Suckable>(rig.SuckPoint + new Vector3(0, 0, 5));
+        rig.Hold();
+        rig.game.StepUntil(() => rig.nozzle.ActiveTargets.Contains(near), 60, "near taken");
+        rig.Release();
+        rig.game.StepUntil(() => rig.nozzle.suckedObjects.Contains(near), 120, "near swallowed after the release");
+        Assert.False(near.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_swallow_test_ignores_height()
+    {
+        using var rig = new PlayRig().Load();
+        var low = PlayRig.Add<Suckable>(rig.SuckPoint + new Vector3(0, -3, 1));
+        low.rb!.isKinematic = true;
+        rig.game.Step();
+        // Make it a target directly, as the trigger would, then let the step's swallow test judge it.
+        rig.nozzle.suckForce = 0f;
+        typeof(VacuumNozzle).GetField("activeTargets", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(rig.nozzle, new List<Suckable> { low });
+        low.transform.position = rig.SuckPoint + new Vector3(0.1f, -3, -0.01f);
+        rig.game.Step(2);
+        Assert.Contains(low, rig.nozzle.suckedObjects);
+    }
+
+    [Fact]
+    public void Gems_are_counted_not_stored_and_bricks_stop_being_stored_at_the_limit()
+    {
+        using var rig = new PlayRig().Load(r =>
+        {
+            var level = new GameObject("Level").AddComponent<Level>();
+            r.gm.level = level;
+        });
+        rig.Hold();
+        var gem = PlayRig.Add<Gem>(rig.SuckPoint + new Vector3(0, 0, 4), "Gem");
+        rig.game.StepUntil(() => !gem.gameObject.activeSelf, 120, "gem swallowed");
+        Assert.Equal(1, rig.gm.level!.gems);
+        Assert.Empty(rig.nozzle.suckedObjects);
+
+        var wall = new GameObject("Wall").AddComponent<BrickWall>();
+        var stored = 0;
+        for (var i = 0; i < 76; i++)
+        {
+            var brick = PlayRig.Add<Suckable>(rig.SuckPoint + new Vector3(0, 0, 3), "Brick");
+            brick.transform.SetParent(wall.transform, true);
+            rig.game.StepUntil(() => !brick.gameObject.activeSelf, 120, $"brick {i + 1} swallowed");
+            stored += rig.nozzle.suckedObjects.Contains(brick) ? 1 : 0;
+        }
+        Assert.Equal(74, stored);
+        Assert.Equal(2, rig.game.Logs.Count(l => l.message == "SKIPPING BRICK!"));
+    }
+
+    [Fact]
+    public void Outside_play_far_targets_are_dropped_and_near_ones_hang_frozen()
+    {
+        using var rig = new PlayRig().Load();
+        var far = PlayRig.Add<Suckable>(rig.SuckPoint + new Vector3(0, 0, 12));
+        var near = PlayRig.Add<Suckable>(rig.SuckPoint + new Vector3(0, 0.4f, 2.5f));
+        near.suckResistanceTime = 10f;
+        rig.nozzle.suckForce = 0.02f;
+        rig.Hold();
+        rig.game.StepUntil(() => rig.nozzle.ActiveTargets.Count == 2, 90, "both taken");
+        rig.gm.SetState(GameManager.State.Fail);
+        var nearAt = near.transform.position;
+        rig.game.Step(5);
+        Assert.Equal([near], rig.nozzle.ActiveTargets);
+        Assert.False(far.IsSucked);
+        Assert.Equal(nearAt, near.transform.position);
+    }
+
+    [Fact]
+    public void Materials_with_one_name_share_one_suck_material_and_it_follows_the_suck_point()
+    {
+        using var rig = new PlayRig().Load();
+        var a = PlayRig.Prop(rig.SuckPoint + new Vector3(0, 0, 8), "Cone");
+        var b = PlayRig.Prop(rig.SuckPoint + new Vector3(0.3f, 0, 10), "Cone");
+        a.rb!.useGravity = b.rb!.useGravity = false;
+        rig.Hold();
+        rig.game.StepUntil(() => a.hasSuckMaterial && b.hasSuckMaterial, 90, "both wear the suck look");
+        rig.game.Step(3);
+        var ma = a.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.Same(ma, b.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.Equal(1, rig.nozzle.SuckMaterialCount);
+        var p = rig.SuckPoint;
+        Assert.Equal(new Vector4(p.X, p.Y, p.Z + 0.25f, 0), ma.GetVector(Materials.SuckCenter));
+
+        rig.Release();
+        rig.nozzle.suckForce = 0f;
+        rig.game.Step(2);
+        Assert.Equal("Cone", b.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
+    }
+}
