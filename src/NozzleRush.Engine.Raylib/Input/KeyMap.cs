@@ -6,6 +6,17 @@ internal static class KeyMap
     /// <summary>Pairs of (raylib key, engine key code).</summary>
     public static readonly (int raylib, KeyCode key)[] Keys = Build();
 
+    /// <summary>Engine key code by raylib key (GLFW codes stay below 350); None where raylib has no such key.</summary>
+    public static readonly KeyCode[] ByRaylib = BuildReverse();
+
+    private static KeyCode[] BuildReverse()
+    {
+        var table = new KeyCode[350];
+        foreach (var (raylib, key) in Keys)
+            table[raylib] = key;
+        return table;
+    }
+
     private static (int, KeyCode)[] Build()
     {
         var list = new List<(int, KeyCode)>

@@ -18,6 +18,13 @@ internal sealed class RaylibInput : IInputSource
         var keys = KeyMap.Keys;
         for (var i = 0; i < keys.Length; i++)
             raw.keys[(int)keys[i].key] = Raylib_cs.Raylib.IsKeyDown((KeyboardKey)keys[i].raylib);
+        // A key pressed and released between two polls is gone from the held state but waits in raylib's queue:
+        // count it as held for this frame so its press is seen.
+        for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)KeyMap.ByRaylib.Length && KeyMap.ByRaylib[k] != KeyCode.None)
+                raw.keys[(int)KeyMap.ByRaylib[k]] = true;
+        }
         for (var b = 0; b < MouseButtons; b++)
             raw.keys[(int)KeyCode.Mouse0 + b] = Raylib_cs.Raylib.IsMouseButtonDown((MouseButton)b);
 
