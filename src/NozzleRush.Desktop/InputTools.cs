@@ -25,7 +25,11 @@ internal sealed class InputTools : IDisposable
         {
             try
             {
-                recorder = new InputRecorder(runtime, options.record);
+                recorder = new InputRecorder(runtime, options.record)
+                {
+                    // The pointer in the world, as the main camera sees it, for tools that read the replay file.
+                    screenToWorld = static p => Camera.main?.ScreenToWorldPoint(p) ?? System.Numerics.Vector3.Zero,
+                };
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -36,6 +36,7 @@ internal static class WindowRun
         }
         var host = new WindowHost(runtime, Settings(options));
         DefaultPasses.Install(host, runtime, options.font);
+        var tools = InputTools.Attach(runtime, options);
         ExitReason reason;
         try
         {
@@ -46,6 +47,7 @@ internal static class WindowRun
             runtime.Logger.Exception(ex);
             reason = ExitReason.Error;
         }
+        tools.Dispose();
         var summary = Summary(runtime, host, reason, options);
         var exitCode = reason == ExitReason.Error ? 1 : runtime.ExitCode;
         host.Dispose();

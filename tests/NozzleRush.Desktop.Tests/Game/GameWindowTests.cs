@@ -1,0 +1,42 @@
+namespace NozzleRush.Desktop.Tests;
+
+/// <summary>The game itself in the real window: the play scene opens on the main menu over the level.</summary>
+public sealed class GameWindowTests
+{
+    private static bool Orange((byte r, byte g, byte b) p) => p.r > 200 && p.g is > 90 and < 180 && p.b < 90;
+
+    private static bool White((byte r, byte g, byte b) p) => p.r > 225 && p.g > 225 && p.b > 225;
+
+    private static bool Sky((byte r, byte g, byte b) p) => p.b > p.r + 40 && p.b > 180;
+
+    /// <summary>Share of the pixels of a box (from the top-left, as the picture is seen) that pass a test.</summary>
+    private static float Share(PngImage image, int x0, int yTop0, int x1, int yTop1, Func<(byte r, byte g, byte b), bool> test)
+    {
+        var hits = 0;
+        var all = 0;
+        for (var y = yTop0; y < yTop1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                all++;
+                if (test(image.At(x, image.height - 1 - y)))
+                    hits++;
+            }
+        }
+        return hits / (float)all;
+    }
+
+    [Fact]
+    public void The_play_scene_opens_on_the_menu_with_the_level_behind_it()
+    {
+        var (image, summary) = GameProcess.Screenshot("Main", 20);
+        Assert.Equal("Main", summary.GetProperty("scene").GetString());
+        Assert.Equal((540, 960), (image.width, image.height));
+        Assert.True(Share(image, 0, 100, 540, 160, Sky) > 0.6f, "sky above the title");
+        Assert.InRange(Share(image, 40, 170, 500, 230, White), 0.05f, 0.6f); // the title's letters
+        Assert.True(Share(image, 150, 715, 390, 765, Orange) > 0.5f, "the PLAY button");
+        // The corridor floor in front of the player is lit sand, not sky or a blank clear colour.
+        var floor = image.At(60, 960 - 1 - 640);
+        Assert.True(floor.r > 180 && floor.g > 170 && floor.b < floor.r, $"floor pixel {floor}");
+    }
+}
