@@ -172,6 +172,7 @@ internal sealed partial class PhysicsWorld
             c.listIndex = liveColliders.Count;
             liveColliders.Add(c);
             c.syncedLayer = -1;
+            c.tr!.Watch();
         }
         else if (!live && c.listIndex >= 0)
         {
@@ -180,6 +181,21 @@ internal sealed partial class PhysicsWorld
             last.listIndex = c.listIndex;
             liveColliders.RemoveAt(liveColliders.Count - 1);
             c.listIndex = -1;
+            c.tr!.Unwatch();
+        }
+        var trigger = live && c.isTrigger;
+        if (trigger && c.triggerIndex < 0)
+        {
+            c.triggerIndex = liveTriggers.Count;
+            liveTriggers.Add(c);
+        }
+        else if (!trigger && c.triggerIndex >= 0)
+        {
+            var last = liveTriggers[^1];
+            liveTriggers[c.triggerIndex] = last;
+            last.triggerIndex = c.triggerIndex;
+            liveTriggers.RemoveAt(liveTriggers.Count - 1);
+            c.triggerIndex = -1;
         }
     }
 
