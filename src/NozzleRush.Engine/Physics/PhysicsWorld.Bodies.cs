@@ -103,6 +103,7 @@ internal sealed partial class PhysicsWorld
             var pb = NewBody(rb.transform, rb, null);
             rb.pbody = pb;
             rb.ApplyStateTo(pb);
+            StartSettling(pb);
             // Colliders at or below the body that have no nearer body now belong to it.
             scratchColliders.Clear();
             rb.gameObject.GetComponentsInChildren(scratchColliders);

@@ -23,6 +23,7 @@ internal sealed partial class PhysicsWorld
         SyncTransformsToBodies();
         Flush();
         PrepareKinematicMoves(dt);
+        RecordSettleStarts();
         inStep = true;
         try
         {
@@ -33,6 +34,7 @@ internal sealed partial class PhysicsWorld
             inStep = false;
         }
         stepCount++;
+        UpdateSettling();
         SyncBodiesToTransforms();
         dispatching = true;
         try
