@@ -11,8 +11,8 @@ namespace NozzleRush.Bench;
 
 /// <summary>
 /// A 20 × 10 staggered brick wall, 30 props and a ragdoll, 500 physics steps: the engine's step against a bare
-/// Jitter2 world holding the same bodies, stepped alternately in the same run; wall drift over the 10 s; managed
-/// bytes allocated per step once the scene has settled.
+/// Jitter2 world holding the same bodies, stepped alternately in the same run; what the first second of game time
+/// costs; wall drift over the 10 s; managed bytes allocated per step once the scene has settled.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -27,17 +27,19 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
+        WarmUp();
         using var runtime = new Runtime(new RuntimeOptions { logToConsole = false, headless = true });
         var bricks = new List<Transform>();
         PhysicsWorld world;
         World bare;
+        var pairs = new List<(RigidBody engine, RigidBody bare)>();
         using (runtime.Enter())
         {
             runtime.RegisterScene("bench", () => Build(bricks));
             runtime.LoadSceneNow("bench");
             world = PhysicsWorld.For(runtime);
             world.Flush();
-            bare = Mirror(world);
+            bare = Mirror(world, pairs);
         }
         using var bareScope = bare;
         var start = new Vector3[bricks.Count];
@@ -62,6 +64,9 @@ public sealed class PhysicsBenchmark : IBenchmark
                     bareSamples[i] = Time(() => bare.Step(dt, false));
                     engineSamples[i] = Time(world.Step);
                 }
+                // Untimed: the engine's sleep timer per body (short while a body settles after it was built).
+                foreach (var (own, copy) in pairs)
+                    copy.DeactivationTime = own.DeactivationTime;
             }
             var drift = 0f;
             for (var i = 0; i < bricks.Count; i++)
@@ -83,9 +88,33 @@ public sealed class PhysicsBenchmark : IBenchmark
             report.Figure("engine_awake_step_ms", engineAwake, "0.000");
             report.Figure("bare_awake_step_ms", bareAwake, "0.000");
             report.Figure("awake_ratio", engineAwake / bareAwake, "0.00");
+            // What the first second of game time costs in all: 50× real time leaves 20 ms for it.
+            var firstSecond = 0.0;
+            for (var i = 0; i < AwakeSteps; i++)
+                firstSecond += engineSamples[i];
+            report.Figure("first_second_ms", firstSecond, "0.0");
             report.Figure("wall_drift_mm", drift * 1000f, "0.0");
             report.Figure("alloc_bytes_per_step", allocated / (double)SteadySteps, "0.##");
             report.Note($"{bricks.Count} bricks, 30 props, a 10-bone ragdoll; {Steps} steps of {dt} s, {PhysicsWorld.Substeps} substeps, single-threaded deterministic solve");
+        }
+    }
+
+    /// <summary>The same scene stepped once before, so the first second measured is not the JIT's first second.</summary>
+    private static void WarmUp()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { logToConsole = false, headless = true });
+        using (runtime.Enter())
+        {
+            runtime.RegisterScene("bench", () => Build([]));
+            runtime.LoadSceneNow("bench");
+            var world = PhysicsWorld.For(runtime);
+            world.Flush();
+            using var bare = Mirror(world, []);
+            for (var i = 0; i < AwakeSteps; i++)
+            {
+                world.Step();
+                bare.Step(runtime.time.fixedDeltaTime, false);
+            }
         }
     }
 
@@ -167,7 +196,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     }
 
     /// <summary>A plain Jitter2 world with the engine world's bodies, masses, shapes, joints and settings.</summary>
-    private static World Mirror(PhysicsWorld engine)
+    private static World Mirror(PhysicsWorld engine, List<(RigidBody engine, RigidBody bare)> pairs)
     {
         var source = engine.jitter;
         var bare = new World
@@ -200,6 +229,8 @@ public sealed class PhysicsBenchmark : IBenchmark
             {
                 copy.SetMassInertia(body.InverseInertia, 1f / body.Mass, true);
                 copy.Damping = body.Damping;
+                copy.DeactivationTime = body.DeactivationTime;
+                pairs.Add((body, copy));
             }
             map[body] = copy;
         }

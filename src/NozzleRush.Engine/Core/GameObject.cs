@@ -69,7 +69,11 @@ public sealed class GameObject : EngineObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(value, Layers.Count);
+            if (layerValue == value)
+                return;
             layerValue = value;
+            // Physics reads layers only of objects that report a change.
+            transform.ReportChange();
         }
     }
 

@@ -18,6 +18,13 @@ public sealed partial class Runtime : IDisposable
     internal readonly Invoker invoker;
     internal readonly CoroutineScheduler coroutines;
     private readonly Dictionary<Type, object> services = [];
+
+    /// <summary>
+    /// Watched transforms (see <see cref="Transform.Watch"/>) that moved, were re-parented or whose object changed
+    /// layer since their last <see cref="Transform.AcknowledgeChange"/>; each appears once. Physics is the one
+    /// reader: it acknowledges and clears the list before each step.
+    /// </summary>
+    internal readonly List<Transform> changedTransforms = [];
     private readonly List<IDisposable> disposables = [];
     private object?[] locals = new object?[16];
     internal Random random;

@@ -31,6 +31,12 @@ public sealed class Transform : Component
     /// <summary>Counts world-space changes; physics compares it to spot a teleport.</summary>
     internal int version { get; private set; }
 
+    // Change notification for engine systems (physics) that would otherwise poll every transform each step.
+    // Invariant: a watched transform that is not in the runtime's changed list is clean, so any change to it or
+    // above it reaches its MarkDirty (clean nodes have clean ancestors) and reports it.
+    private int watchers;
+    private bool changeReported;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -366,10 +372,41 @@ public sealed class Transform : Component
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Starts reporting world-space changes (and layer changes) of this transform to <see cref="Runtime.changedTransforms"/>.</summary>
+    internal void Watch()
+    {
+        watchers++;
+        Refresh();
+    }
+
+    internal void Unwatch() => watchers--;
+
+    /// <summary>
+    /// Takes this transform off the changed list (the caller clears the list) and brings its world state up to
+    /// date, which keeps the invariant: the next change reports it again.
+    /// </summary>
+    internal void AcknowledgeChange()
+    {
+        changeReported = false;
+        Refresh();
+    }
+
+    /// <summary>Puts a watched transform on its runtime's changed list, once until acknowledged.</summary>
+    internal void ReportChange()
+    {
+        if (watchers == 0 || changeReported || gameObject.runtime is not { } runtime)
+            return;
+        changeReported = true;
+        runtime.changedTransforms.Add(this);
+    }
+
     private void MarkDirty()
     {
         hasChanged = true;
         version++;
+        // Before the early return: an already dirty node was reported when it turned dirty, or is reported now.
+        if (watchers > 0 && !changeReported)
+            ReportChange();
         if (dirty)
             return;
         dirty = true;

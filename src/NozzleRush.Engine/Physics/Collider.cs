@@ -29,6 +29,7 @@ public abstract class Collider : Behaviour
     internal GameObject? listenerBodyObject;
     internal Rigidbody? lastRigidbody; // still told about exits after the collider left its body
     internal int listIndex = -1;
+    internal int triggerIndex = -1;
     internal bool queued;
     internal int syncedVersion = int.MinValue;
     internal int syncedLayer = -1;

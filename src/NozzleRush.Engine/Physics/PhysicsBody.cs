@@ -23,6 +23,10 @@ internal sealed class PhysicsBody
     public int jointCount;
 
     public bool shapesDirty;
+    // While settling (see PhysicsWorld.SettleSleepTime): steps since it came into the world, and where it was.
+    public int settleAge;
+    public Vector3 settleFrom;
+    public Quaternion settleFromRotation;
     public int listIndex = -1;
     public int depth;
     public int syncedVersion = int.MinValue;

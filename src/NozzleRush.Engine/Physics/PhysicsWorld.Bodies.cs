@@ -103,6 +103,7 @@ internal sealed partial class PhysicsWorld
             var pb = NewBody(rb.transform, rb, null);
             rb.pbody = pb;
             rb.ApplyStateTo(pb);
+            StartSettling(pb);
             // Colliders at or below the body that have no nearer body now belong to it.
             scratchColliders.Clear();
             rb.gameObject.GetComponentsInChildren(scratchColliders);
@@ -172,6 +173,7 @@ internal sealed partial class PhysicsWorld
             c.listIndex = liveColliders.Count;
             liveColliders.Add(c);
             c.syncedLayer = -1;
+            c.tr!.Watch();
         }
         else if (!live && c.listIndex >= 0)
         {
@@ -180,6 +182,21 @@ internal sealed partial class PhysicsWorld
             last.listIndex = c.listIndex;
             liveColliders.RemoveAt(liveColliders.Count - 1);
             c.listIndex = -1;
+            c.tr!.Unwatch();
+        }
+        var trigger = live && c.isTrigger;
+        if (trigger && c.triggerIndex < 0)
+        {
+            c.triggerIndex = liveTriggers.Count;
+            liveTriggers.Add(c);
+        }
+        else if (!trigger && c.triggerIndex >= 0)
+        {
+            var last = liveTriggers[^1];
+            liveTriggers[c.triggerIndex] = last;
+            last.triggerIndex = c.triggerIndex;
+            liveTriggers.RemoveAt(liveTriggers.Count - 1);
+            c.triggerIndex = -1;
         }
     }
 

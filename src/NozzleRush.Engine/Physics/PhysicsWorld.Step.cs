@@ -23,6 +23,7 @@ internal sealed partial class PhysicsWorld
         SyncTransformsToBodies();
         Flush();
         PrepareKinematicMoves(dt);
+        RecordSettleStarts();
         inStep = true;
         try
         {
@@ -33,6 +34,7 @@ internal sealed partial class PhysicsWorld
             inStep = false;
         }
         stepCount++;
+        UpdateSettling();
         SyncBodiesToTransforms();
         dispatching = true;
         try
@@ -47,69 +49,93 @@ internal sealed partial class PhysicsWorld
         Flush();
     }
 
-    /// <summary>Moves bodies whose transforms game code changed since the last step, and picks up layer changes.</summary>
+    /// <summary>
+    /// Moves bodies whose transforms changed since the last step and picks up layer changes. Only transforms on the
+    /// runtime's changed list are looked at; the list also holds the transforms this world wrote back after the last
+    /// step, which the version stamps tell apart from a teleport.
+    /// </summary>
     internal void SyncTransformsToBodies()
     {
-        liveTriggers.Clear();
-        for (var i = 0; i < liveColliders.Count; i++)
+        var changed = runtime.changedTransforms;
+        for (var i = 0; i < changed.Count; i++)
         {
-            var c = liveColliders[i];
-            var layer = c.go!.layer;
-            if (c.shape is { } shape)
+            var tr = changed[i];
+            tr.AcknowledgeChange();
+            if (tr.IsDestroyed)
+                continue;
+            var comps = tr.gameObject.components;
+            for (var j = 0; j < comps.Count; j++)
             {
-                if (layer != c.syncedLayer)
+                switch (comps[j])
                 {
-                    c.syncedLayer = layer;
-                    shape.layer = layer;
-                    Refilter(shape.owner);
+                    case Collider c when c.world == this && c.listIndex >= 0:
+                        SyncCollider(c);
+                        if (c.staticBody is { listIndex: >= 0 } sb && c.owner == sb)
+                            SyncStatic(sb);
+                        if (c is CharacterController { pbody: { listIndex: >= 0 } cb })
+                            SyncMoving(cb);
+                        break;
+                    case Rigidbody { pbody: { listIndex: >= 0 } pb } when pb.transform == tr:
+                        SyncMoving(pb);
+                        break;
                 }
-                if (c.isTrigger)
-                    liveTriggers.Add(c);
             }
-            var owner = c.owner;
-            var ct = c.tr!;
-            if (owner is null || ct == owner.transform || ct.version == c.syncedVersion)
-                continue;
-            c.syncedVersion = ct.version;
-            if (owner.isStatic)
-                continue;
-            // A child collider moved within its body (or was re-parented): rebuild that body's compound.
-            var inverse = Quaternion.Inverse(owner.transform.rotation);
-            var rel = Vector3.Transform(c.transform.position - owner.transform.position, inverse);
-            var relRot = inverse * c.transform.rotation;
-            if (Vector3.DistanceSquared(rel, c.syncedOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.syncedRotation)) < 0.999999f
-                || ScaleOf(c) != c.syncedScale || FindOwner(c) != owner)
-                Enqueue(c);
         }
-        for (var i = 0; i < staticBodies.Count; i++)
+        changed.Clear();
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var layer = c.go!.layer;
+        if (c.shape is { } shape && layer != c.syncedLayer)
         {
-            var pb = staticBodies[i];
-            if (pb.transform.version == pb.syncedVersion)
-                continue;
-            pb.syncedVersion = pb.transform.version;
-            // Owner may have changed too (re-parented under a rigid body); resolving also re-poses.
-            if (pb.colliders.Count > 0)
-                Enqueue(pb.colliders[0]);
+            c.syncedLayer = layer;
+            shape.layer = layer;
+            Refilter(shape.owner);
         }
-        for (var i = 0; i < movingBodies.Count; i++)
+        var owner = c.owner;
+        var ct = c.tr!;
+        if (owner is null || ct == owner.transform || ct.version == c.syncedVersion)
+            return;
+        c.syncedVersion = ct.version;
+        if (owner.isStatic)
+            return;
+        // A child collider moved within its body (or was re-parented): rebuild that body's compound.
+        var inverse = Quaternion.Inverse(owner.transform.rotation);
+        var rel = Vector3.Transform(ct.position - owner.transform.position, inverse);
+        var relRot = inverse * ct.rotation;
+        if (Vector3.DistanceSquared(rel, c.syncedOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.syncedRotation)) < 0.999999f
+            || ScaleOf(c) != c.syncedScale || FindOwner(c) != owner)
+            Enqueue(c);
+    }
+
+    private void SyncStatic(PhysicsBody pb)
+    {
+        if (pb.transform.version == pb.syncedVersion)
+            return;
+        pb.syncedVersion = pb.transform.version;
+        // Owner may have changed too (re-parented under a rigid body); resolving also re-poses.
+        if (pb.colliders.Count > 0)
+            Enqueue(pb.colliders[0]);
+    }
+
+    private void SyncMoving(PhysicsBody pb)
+    {
+        var tr = pb.transform;
+        if (tr.version == pb.syncedVersion)
+            return;
+        pb.syncedVersion = tr.version;
+        if (tr.lossyScale != pb.syncedScale)
         {
-            var pb = movingBodies[i];
-            var tr = pb.transform;
-            if (tr.version == pb.syncedVersion)
-                continue;
-            pb.syncedVersion = tr.version;
-            if (tr.lossyScale != pb.syncedScale)
-            {
-                pb.syncedScale = tr.lossyScale;
-                for (var j = 0; j < pb.colliders.Count; j++)
-                    ColliderChanged(pb.colliders[j]);
-                continue; // the rebuild places the body
-            }
-            if (pb.controller is not null)
-                FollowController(pb);
-            else
-                Teleport(pb, tr.position, tr.rotation);
+            pb.syncedScale = tr.lossyScale;
+            for (var j = 0; j < pb.colliders.Count; j++)
+                ColliderChanged(pb.colliders[j]);
+            return; // the rebuild places the body
         }
+        if (pb.controller is not null)
+            FollowController(pb);
+        else
+            Teleport(pb, tr.position, tr.rotation);
     }
 
     internal static void Teleport(PhysicsBody pb, Vector3 position, Quaternion rotation)

@@ -20,7 +20,7 @@ internal sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         var step = stepCount;
-        // Gathered by the pre-step sync; a trigger switched off since is skipped by the live test.
+        // Kept by Resolve; a trigger switched off since the last flush is skipped by the live test.
         for (var i = 0; i < liveTriggers.Count; i++)
         {
             var t = liveTriggers[i];

@@ -151,6 +151,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             movingBodies.Insert(at, pb);
             ReindexMoving(at);
         }
+        transform.Watch();
         MarkDirty(pb);
         jointsDirty = true;
         return pb;
@@ -189,6 +190,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             ReindexMoving(pb.listIndex);
         }
         pb.listIndex = -1;
+        pb.transform.Unwatch();
         jointsDirty = true;
     }
 

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace NozzleRush.Engine.Tests.Physics;
+
+/// <summary>Physics reads only transforms that report a change: what it must still see, and what it must not.</summary>
+public sealed class TransformSyncTests
+{
+    [Theory]
+    [InlineData(1, false, false, false)]
+    [InlineData(2, false, false, false)]
+    [InlineData(2, false, true, false)]
+    [InlineData(1, false, false, true)]
+    [InlineData(2, false, true, true)]
+    [InlineData(1, true, false, false)]
+    [InlineData(2, true, true, false)]
+    public void Moving_an_ancestor_teleports_the_body_below_it(int depth, bool isStatic, bool moveTwice, bool falling)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var top = new GameObject("Holder");
+        var parent = top.transform;
+        for (var i = 1; i < depth; i++)
+            parent = new GameObject("Holder", parent).transform;
+        var box = new GameObject("Box", parent);
+        box.transform.position = new Vector3(0f, falling ? 3f : 0.5f, 0f);
+        box.AddComponent<BoxCollider>();
+        var rb = isStatic ? null : box.AddComponent<Rigidbody>();
+        // Falling, its transform is written back every step and nothing reads it before the holder moves.
+        s.Steps(falling ? 5 : 75);
+        Assert.Equal(!falling, rb?.IsSleeping() ?? true);
+
+        // A second move while the subtree is still dirty from the first must be seen as well.
+        top.transform.position = new Vector3(2f, 0f, 0f);
+        if (moveTwice)
+            top.transform.position += new Vector3(3f, 0f, 0f);
+        else
+            top.transform.position = new Vector3(5f, 0f, 0f);
+        s.Steps(1);
+
+        Assert.Equal(5f, box.transform.position.X, 3);
+        if (rb is not null)
+        {
+            Assert.False(rb.IsSleeping());
+            Assert.Equal(5f, rb.position.X, 3);
+        }
+        Assert.True(NozzleRush.Engine.Physics.Raycast(new Vector3(5f, 3f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(box, hit.collider!.gameObject);
+        Assert.True(NozzleRush.Engine.Physics.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("Ground", hit.collider!.gameObject.name);
+    }
+
+    public enum Shape
+    {
+        Box,
+        BoxUnderHolder,
+        OffsetCompound,
+    }
+
+    [Theory]
+    [InlineData(Shape.Box)]
+    [InlineData(Shape.BoxUnderHolder)]
+    [InlineData(Shape.OffsetCompound)]
+    public void Writing_bodies_back_to_their_transforms_is_not_taken_for_a_teleport(Shape shape)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var go = shape == Shape.BoxUnderHolder ? new GameObject("Body", new GameObject("Holder").transform) : new GameObject("Body");
+        go.transform.position = new Vector3(0f, 1.5f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        var recorder = go.AddComponent<PhysicsRecorder>();
+        if (shape == Shape.OffsetCompound)
+        {
+            // The centre of mass sits off the transform's origin, so a round trip through the transform would
+            // not give the body back bit for bit.
+            var part = new GameObject("Part", go.transform);
+            part.transform.localPosition = new Vector3(0.7f, 0f, 0.3f);
+            part.AddComponent<BoxCollider>();
+        }
+        else
+        {
+            go.AddComponent<BoxCollider>();
+        }
+        s.Seconds(3f);
+
+        // A teleport clears contacts and wakes the body: it would never sleep and would touch down again and again.
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(["enter Ground"], recorder.log);
+        Assert.InRange(go.transform.position.Y, 0.48f, 0.51f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_layer_change_at_run_time_takes_effect_on_a_sleeping_body(bool onChildCollider)
+    {
+        using var s = new PhysicsScene();
+        Layers.SetName(10, "Falling");
+        NozzleRush.Engine.Physics.IgnoreLayerCollision(0, 10);
+        s.Ground();
+        var root = new GameObject("Crate");
+        root.transform.position = new Vector3(0f, 0.5f, 0f);
+        var rb = root.AddComponent<Rigidbody>();
+        var shapeObject = onChildCollider ? new GameObject("Shell", root.transform) : root;
+        shapeObject.AddComponent<BoxCollider>();
+        s.Seconds(1.5f);
+        Assert.True(rb.IsSleeping());
+
+        shapeObject.layer = 10;
+        s.Seconds(1f);
+
+        Assert.True(root.transform.position.Y < -2f);
+        Assert.True(NozzleRush.Engine.Physics.Raycast(new Vector3(0f, -1f, 0f), -Vector3.UnitY, out var hit, 20f, 1 << 10));
+        Assert.Equal(shapeObject, hit.collider!.gameObject);
+    }
+}
