@@ -48,20 +48,33 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
         // every state change. Two-sided, as ribbons are seen from both sides.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Every camera draws only the layers it looks at (the UI camera would otherwise draw a second, misplaced hose).
         var hoses = registry.hoses;
         for (var i = 0; i < hoses.Count; i++)
-            DrawHose(hoses[i]);
+        {
+            if (context.Sees(hoses[i].gameObject.layer))
+                DrawHose(hoses[i]);
+        }
         var lines = registry.lines;
         for (var i = 0; i < lines.Count; i++)
-            DrawLine(lines[i], camera);
+        {
+            if (context.Sees(lines[i].gameObject.layer))
+                DrawLine(lines[i], camera);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var trails = registry.trails;
         for (var i = 0; i < trails.Count; i++)
-            DrawTrail(trails[i], camera);
+        {
+            if (context.Sees(trails[i].gameObject.layer))
+                DrawTrail(trails[i], camera);
+        }
         var particles = registry.particles;
         for (var i = 0; i < particles.Count; i++)
-            DrawParticles(particles[i], camera);
+        {
+            if (context.Sees(particles[i].gameObject.layer))
+                DrawParticles(particles[i], camera);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -85,6 +98,9 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
         var tangent = hose.GetTangent(0);
         var normal = Vector3.Cross(tangent, MathF.Abs(tangent.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX).Normalized();
         var baseColor = hose.material?.color ?? hose.color;
+        // rlgl flushes a full batch in the middle of a shape, which can cut a triangle in two and leave a stray
+        // sliver far off: make room for the whole tube first.
+        Rlgl.CheckRenderBatchLimit((n - 1) * sides * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {

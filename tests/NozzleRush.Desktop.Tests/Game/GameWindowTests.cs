@@ -35,6 +35,8 @@ public sealed class GameWindowTests
         Assert.True(Share(image, 0, 100, 540, 160, Sky) > 0.6f, "sky above the title");
         Assert.InRange(Share(image, 40, 170, 500, 230, White), 0.05f, 0.6f); // the title's letters
         Assert.True(Share(image, 150, 715, 390, 765, Orange) > 0.5f, "the PLAY button");
+        // Effects follow each camera's culling mask: the UI camera once drew a second hose floating above the road.
+        Assert.Equal(0f, Share(image, 260, 360, 350, 430, p => p.r + p.g + p.b < 300));
         // The corridor floor in front of the player is lit sand, not sky or a blank clear colour.
         var floor = image.At(60, 960 - 1 - 640);
         Assert.True(floor.r > 180 && floor.g > 170 && floor.b < floor.r, $"floor pixel {floor}");
