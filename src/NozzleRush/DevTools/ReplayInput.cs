@@ -52,26 +52,34 @@ public sealed class ReplayInput : IInputSource
         return new ReplayInput(path, list);
     }
 
+    private static void Hold(RawInput raw, in InputSequence line)
+    {
+        foreach (var code in line.gK)
+        {
+            if ((uint)code < (uint)raw.keys.Length)
+                raw.keys[code] = true;
+        }
+    }
+
     public void Poll(RawInput raw, int frame)
     {
         var now = Time.unscaledTime;
         if (double.IsNaN(startTime))
             startTime = now - Time.unscaledDeltaTime;
         var elapsed = now - startTime;
+        Array.Clear(raw.keys);
         var applied = false;
         while (next < lines.Count && lines[next].t <= elapsed + 1e-6)
         {
+            // Frames longer than the recording's (a slow window) take several lines at once; a key held in any of
+            // them counts as held this frame, so a short tap is not lost between two frames.
+            if (applied)
+                Hold(raw, current);
             current = lines[next++];
             applied = true;
         }
         finished = next >= lines.Count;
-
-        Array.Clear(raw.keys);
-        foreach (var code in current.gK)
-        {
-            if ((uint)code < (uint)raw.keys.Length)
-                raw.keys[code] = true;
-        }
+        Hold(raw, current);
         raw.pointer = new Vector2(current.mP.X, current.mP.Y);
         // Scroll is an event: it belongs to the frame in which its line became current.
         raw.scroll = applied ? current.mSD : Vector2.Zero;

@@ -113,6 +113,35 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_shorter_than_a_frame_is_still_seen()
+    {
+        var up = InputSequence.Cleared();
+        up.mP = new Vector3(100, 100, 0);
+        var down = up;
+        down.gK = [(int)KeyCode.Mouse0];
+        up.t = 0.4f;
+        down.t = 0.501f;
+        var release = up;
+        release.t = 0.505f; // both within one 1/60 s frame
+        var end = up;
+        end.t = 1f;
+        File.WriteAllLines(file, new[] { up, down, release, end }.Select(l => InputSequenceFormat.Write(l)));
+
+        using var game = new GameHarness();
+        game.LoadScene("s", () => { });
+        game.runtime.Input.overrideSource = ReplayInput.Load(file, out _);
+        var downs = 0;
+        var ups = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            game.Step();
+            downs += Input.GetMouseButtonDown(0) ? 1 : 0;
+            ups += Input.GetMouseButtonUp(0) ? 1 : 0;
+        }
+        Assert.Equal((1, 1), (downs, ups));
+    }
+
+    [Fact]
     public void A_malformed_line_is_named_and_the_replay_stops_before_it()
     {
         var good = InputSequenceFormat.Write(InputSequence.Cleared());
