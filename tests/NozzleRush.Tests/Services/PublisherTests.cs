@@ -85,10 +85,12 @@ public sealed class PublisherTests
 
             ADManager.Instance.OpenAd("pass_mfzs", (r, f) => results.Add((r, f)));
             Assert.Single(bridge.Sessions);
+            Assert.True(AudioListener.pause); // silent while the video plays
             game.StepSeconds(0.4f);
             Assert.Single(results);
             game.StepSeconds(0.2f);
             Assert.Equal(ADResult.Success, results[1].result);
+            Assert.False(AudioListener.pause); // the game's own (unpaused) state is back
             Assert.Equal("pass_mfzs", results[1].fields[0]);
             Assert.Empty(bridge.Sessions);
 

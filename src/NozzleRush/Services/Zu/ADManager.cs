@@ -9,6 +9,7 @@ namespace Zu;
 public sealed class ADManager : ZuManager<ADManager>
 {
     private readonly Dictionary<string, Action<ADResult, string[]>> callbacks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> audioPausedBefore = new(StringComparer.Ordinal);
 
     protected override void Init() => bridge.videoCallBack = VideoCallBack;
 
@@ -29,6 +30,10 @@ public sealed class ADManager : ZuManager<ADManager>
         }
         if (callback is not null)
         {
+            // The game falls silent while the video plays; its own pause state comes back with the result.
+            if (!callbacks.ContainsKey(position))
+                audioPausedBefore[position] = AudioListener.pause;
+            AudioListener.pause = true;
             callbacks[position] = callbacks.TryGetValue(position, out var kept) ? kept + callback : callback;
         }
         bridge.openAd(position);
@@ -52,6 +57,8 @@ public sealed class ADManager : ZuManager<ADManager>
         var result = fields.Length > 1 && string.Equals(fields[1], "true", StringComparison.OrdinalIgnoreCase) ? ADResult.Success : ADResult.Failed;
         if (!callbacks.Remove(position, out var callback))
             return;
+        if (audioPausedBefore.Remove(position, out var wasPaused))
+            AudioListener.pause = wasPaused;
         try
         {
             callback(result, fields);
