@@ -119,6 +119,48 @@ public sealed class PublisherTests
     }
 
     [Fact]
+    public void A_native_ad_waits_for_readiness_once_per_position_and_opens_over_its_area_in_pixels()
+    {
+        var (game, _, bridge) = Start(new PublisherSettings { readyPositions = [] });
+        using (game)
+        {
+            RectTransform area = null!;
+            game.runtime.RegisterScene("ui", () =>
+            {
+                var canvas = new GameObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.AddComponent<RectTransform>();
+                var slot = new GameObject("slot", canvas.transform);
+                area = slot.AddComponent<RectTransform>();
+                area.anchorMin = area.anchorMax = new System.Numerics.Vector2(0.5f, 1f);
+                area.pivot = new System.Numerics.Vector2(0.5f, 1f);
+                area.sizeDelta = new System.Numerics.Vector2(540, 400); // canvas units: half the screen's scale
+                area.anchoredPosition = new System.Numerics.Vector2(0, -100);
+            });
+            game.LoadScene("ui");
+            ADManager.Instance.OpenYsAdWhenReady(area, "mini_video");
+            ADManager.Instance.OpenYsAdWhenReady(area, "mini_video");
+            Assert.Single(game.Warnings, w => w == "Don't open same positionName repeated!");
+            game.StepSeconds(2.5f);
+            Assert.DoesNotContain(bridge.Calls, c => c.method == "openYsAd");
+
+            bridge.settings.readyPositions.Add("mini_video");
+            game.StepSeconds(1.1f);
+            var open = Assert.Single(bridge.Calls, c => c.method == "openYsAd");
+            // 540 × 960 window, canvas 1080 × 1920: half a pixel per unit; x from the left, y from the top.
+            Assert.Equal(["mini_video", "270", "200", "135", "50", "1"], open.args);
+
+            // Closing ends a pending wait: nothing opens when the position becomes ready later.
+            bridge.settings.readyPositions.Clear();
+            ADManager.Instance.OpenYsAdWhenReady(area, "load_msg");
+            ADManager.Instance.CloseAd("load_msg");
+            bridge.settings.readyPositions.Add("load_msg");
+            game.StepSeconds(2f);
+            Assert.Single(bridge.Calls, c => c.method == "openYsAd");
+        }
+    }
+
+    [Fact]
     public void Interstitials_open_only_from_their_level()
     {
         var settings = new PublisherSettings { interstitials = [new InterstitialRule { position = "level_win", fromLevel = 3 }] };

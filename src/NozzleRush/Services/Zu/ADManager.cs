@@ -1,3 +1,4 @@
+using System.Collections;
 using NozzleRush.Engine;
 
 namespace Zu;
@@ -10,6 +11,10 @@ public sealed class ADManager : ZuManager<ADManager>
 {
     private readonly Dictionary<string, Action<ADResult, string[]>> callbacks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> audioPausedBefore = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Coroutine> waits = new(StringComparer.Ordinal);
+
+    /// <summary>How often a native ad that waits for readiness asks again (unscaled seconds).</summary>
+    public const float ReadyPollSeconds = 1f;
 
     protected override void Init() => bridge.videoCallBack = VideoCallBack;
 
@@ -42,7 +47,37 @@ public sealed class ADManager : ZuManager<ADManager>
     public void CloseAd(string position)
     {
         Log.Info("ADManger CloseAd : " + position);
+        if (waits.Remove(position, out var wait))
+            StopCoroutine(wait);
         bridge.closeAd(position);
+    }
+
+    /// <summary>A native ad over <paramref name="area"/>: whole pixels, x from the left and y from the top of the screen.</summary>
+    public void OpenYsAd(RectTransform? area, string position)
+    {
+        var r = area is not null && IsAlive(area) ? area.screenRect : default;
+        bridge.openYsAd(position, (int)r.width, (int)r.height, (int)r.x, (int)(Screen.height - r.yMax), 1);
+    }
+
+    /// <summary>Opens the native ad once the position is ready, asking at once and then every second.</summary>
+    public void OpenYsAdWhenReady(RectTransform? area, string position)
+    {
+        if (waits.ContainsKey(position))
+        {
+            Log.Warning("Don't open same positionName repeated!");
+            return;
+        }
+        var routine = StartCoroutine(WaitUntilReady(area, position));
+        if (!routine.isDone)
+            waits[position] = routine;
+    }
+
+    private IEnumerator WaitUntilReady(RectTransform? area, string position)
+    {
+        while (!IsAdReady(position))
+            yield return new WaitForSecondsRealtime(ReadyPollSeconds);
+        waits.Remove(position);
+        OpenYsAd(area, position);
     }
 
     /// <summary>The bridge's report of a finished ad: "positionName#result#ecpm#sid#agentName#openType".</summary>
