@@ -164,5 +164,6 @@ public sealed class WinSequenceTests
         Assert.Equal(["OverrideTheme"], EngineObject.FindObjectsOfType<LevelEnvironment>().Select(e => e.Name));
         Assert.Same(overridePrimary, primary.sharedMaterial);
         Assert.Null(secondary.sharedMaterial); // the override has no secondary material to give
+        Assert.Contains(("MAINSCENE START", LogType.Log), rig.game.Logs);
     }
 }
