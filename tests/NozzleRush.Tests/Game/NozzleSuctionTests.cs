@@ -228,4 +228,20 @@ public sealed class NozzleSuctionTests
         Assert.Same(own, inner.sharedMaterial);
         Assert.NotEqual("Crate", go.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
     }
+
+    // In the nozzle's frame the trigger is a capsule of radius 1 from z = 0 to z = 21.
+    [Theory]
+    [InlineData(0.6f, 0f, 10f, 0.6f, 0f, 10f)]   // inside, off the axis: the point itself
+    [InlineData(3f, 0f, 10f, 1f, 0f, 10f)]       // beside it: onto the side
+    [InlineData(0f, 0f, 25f, 0f, 0f, 21f)]       // past the far end: the tip of the cap
+    [InlineData(0f, 2f, -1f, 0f, 0.70711f, 0.29289f)] // behind the nozzle: onto the near cap
+    public void Held_objects_are_drawn_to_the_nearest_point_of_the_trigger_capsule(float x, float y, float z, float cx, float cy, float cz)
+    {
+        using var rig = new PlayRig().Load();
+        var t = rig.nozzle.transform;
+        var c = t.InverseTransformPoint(rig.nozzle.ClosestPointInCapsule(t.TransformPoint(new Vector3(x, y, z))));
+        Assert.Equal(cx, c.X, 1e-3f);
+        Assert.Equal(cy, c.Y, 1e-3f);
+        Assert.Equal(cz, c.Z, 1e-3f);
+    }
 }
