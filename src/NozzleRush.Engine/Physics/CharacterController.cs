@@ -162,12 +162,15 @@ public sealed class CharacterController : Collider
     /// </summary>
     private CollisionFlags Drop(ref Vector3 p, float distance, float startFeet, in Capsule c)
     {
-        if (!world!.SweepCapsule(pbody!, c.mask, c.radius, c.halfLength, p, -Vector3.UnitY, distance, out var hit, out var normal, out var point))
+        // Looks the contact gap further than the move: a capsule resting that gap above the ground, dropping by less
+        // than the gap (one frame of gravity is about 3 mm), still stands on it instead of sinking into the gap and
+        // reading as airborne.
+        if (!world!.SweepCapsule(pbody!, c.mask, c.radius, c.halfLength, p, -Vector3.UnitY, distance + ContactOffset, out var hit, out var normal, out var point))
         {
             p.Y -= distance;
             return CollisionFlags.None;
         }
-        p.Y -= MathF.Max(0f, hit - ContactOffset);
+        p.Y -= Math.Clamp(hit - ContactOffset, 0f, distance);
         var walkable = normal.Y >= MathF.Cos(slopeLimit * MathF.PI / 180f) || (normal.Y > 0f && point.Y - startFeet <= stepOffset);
         return walkable ? CollisionFlags.Below : CollisionFlags.Sides;
     }

@@ -15,6 +15,16 @@ public sealed class HalvoManager : Behaviour
         private set => current.Value = value;
     }
 
+    /// <summary>Where the main native advertisement ("mini_video") is drawn.</summary>
+    public RectTransform? m_mainHT;
+
+    /// <summary>Where the bottom native advertisement ("load_msg") is drawn.</summary>
+    public RectTransform? m_bottomHT;
+
+    public Text? Tip;
+    public AudioSource? BGM;
+    public GameObject? ExitPanel;
+
     protected override void Awake() => instance = this;
 
     /// <summary>True on the free channels "sucai" and "common" (compared exactly).</summary>

@@ -122,4 +122,31 @@ public sealed class CharacterControllerTests
         Assert.Equal(["tenter Player", "texit Player"], zoneLog.log);
         Assert.True(prop.transform.position.Z > cc.transform.position.Z + 0.3f, "the prop was pushed ahead");
     }
+
+    // Resting a contact gap above the floor, one frame's fall (g·dt² ≈ 2.7 mm) is shorter than the gap: the ground
+    // must still be found, or the controller bobs and reads as airborne every few frames.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 3f)]
+    [InlineData(0.001f, 3f)]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.05f, 3f)]
+    public void Standing_or_walking_on_flat_ground_it_stays_grounded_every_frame_without_bobbing(float gap, float speed)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var (cc, walker) = Player(new Vector3(0f, gap, 0f));
+        walker.speed = new Vector3(0f, 0f, speed);
+        s.Steps(10);
+        var feet = Feet(cc);
+        var z = cc.transform.position.Z;
+        for (var i = 0; i < 60; i++)
+        {
+            s.harness.Step();
+            Assert.True(cc.isGrounded, $"airborne in frame {i}, feet at {Feet(cc)}");
+            Assert.Equal(feet, Feet(cc), 1e-4f);
+        }
+        Assert.InRange(feet, -0.001f, 0.006f);
+        Assert.Equal(z + speed, cc.transform.position.Z, 0.01f);
+    }
 }

@@ -22,10 +22,15 @@ public sealed class FirstPlayableTests
         Assert.Equal(GameManager.State.Win, gm.currentState);
         Assert.True(frames < 60 * 60, "won within a minute");
         Assert.True(gm.level!.gems >= 1, "a gem on the way was sucked up");
+        var atWin = gm.level.gems;
+        game.StepSeconds(0.6f);
+        var expected = EngineObject.FindObjectOfType<MainScene>()!.GemsToCollect;
+        Assert.True(expected > atWin, $"gems ahead were sent flying ({expected} expected, {atWin} at the win)");
 
         game.StepUntil(() => Autopilot.Find("UI/WinPanel/NextButton")!.activeInHierarchy, 60 * 12, "the next button");
         var collected = gm.level.gems;
-        Assert.True(collected >= 3, $"gems ahead flew in at the win ({collected})");
+        // The pick-up ends with all but two of the expected gems in, so how many of the flying ones make it is timing.
+        Assert.True(collected >= expected - 2 && collected >= atWin, $"gems at the end of the win ({collected}, {expected} expected)");
         pilot.Release();
         game.Step();
         pilot.Press("UI/WinPanel/NextButton");

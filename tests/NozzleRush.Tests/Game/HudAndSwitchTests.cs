@@ -135,4 +135,48 @@ public sealed class HudAndSwitchTests
         Assert.Equal(states, seen);
         Assert.Equal(2, pressed);
     }
+
+    [Theory]
+    [InlineData(GameManager.State.Start, true)]
+    [InlineData(GameManager.State.Playing, false)]
+    [InlineData(GameManager.State.Win, false)]
+    public void The_start_button_acts_once_and_only_from_the_menu(GameManager.State state, bool starts)
+    {
+        using var rig = new PlayRig();
+        GameObject main = null!, shop = null!;
+        GUIMainUI menu = null!;
+        rig.Load(r =>
+        {
+            var panels = new GameObject("UI").AddComponent<UIManager>();
+            panels.MainUI = main = new GameObject("MainUI");
+            panels.Shop = shop = new GameObject("Shop");
+            menu = main.AddComponent<GUIMainUI>();
+        }, state: state);
+        rig.gm.levelIndex = 4;
+        var events = NozzleRush.Services.Analytics.Instance.Events;
+        var before = events.Count;
+        menu.OnClickGameStart();
+        menu.OnClickGameStart();
+        Assert.Equal(starts ? GameManager.State.Playing : state, rig.gm.currentState);
+        Assert.Equal(!starts, main.activeSelf);
+        Assert.True(shop.activeSelf);
+        var sent = events.Skip(before).Select(e => (e.name, e.status));
+        Assert.Equal(starts ? [("level_5", NozzleRush.Services.GAProgressionStatus.Start)] : [], sent);
+    }
+
+    [Fact]
+    public void The_balance_label_shows_the_saved_balance_and_keeps_writing_the_captured_level_count()
+    {
+        using var rig = new PlayRig().Load(r => r.gm.level = new GameObject("Level").AddComponent<Level>());
+        rig.gm.level!.gems = 7;
+        rig.gm.SetGenNum(1200);
+        var label = new GameObject("Balance").AddComponent<Text>();
+        label.gameObject.AddComponent<GUIPlayerGen>().gemText = label;
+        rig.game.Step();
+        rig.gm.level.gems = 9;
+        rig.gm.gems = 40;
+        rig.gm.SetGenNum(-200);
+        rig.game.Step();
+        Assert.Equal(("1000", 7), (label.text, rig.gm.gems));
+    }
 }

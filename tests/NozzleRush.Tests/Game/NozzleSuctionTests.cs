@@ -150,4 +150,98 @@ public sealed class NozzleSuctionTests
         rig.game.Step(2);
         Assert.Equal("Cone", b.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
     }
+
+    private sealed class CountingSuckable : Suckable
+    {
+        public int sucks, resists, stops;
+
+        public override void OnSuck()
+        {
+            sucks++;
+            base.OnSuck();
+        }
+
+        public override void OnSuckResist() => resists++;
+
+        public override void OnStopSuck()
+        {
+            stops++;
+            base.OnStopSuck();
+        }
+    }
+
+    // resistance, distance ahead of the suck point → OnSuck calls, resisting steps (range)
+    [Theory]
+    [InlineData(0f, 10f, 1, 0, 0)]
+    [InlineData(0f, 1.2f, 0, 0, 0)]   // taken inside 1.5 units: pulled in without any OnSuck
+    [InlineData(0.3f, 10f, 1, 13, 16)] // about 0.3 s of physics steps, then one OnSuck
+    public void Resistance_is_counted_down_by_the_step_and_ends_in_one_on_suck_only_away_from_the_suck_point(float resistance, float distance, int sucks, int minResists, int maxResists)
+    {
+        using var rig = new PlayRig().Load();
+        var thing = PlayRig.Add<CountingSuckable>(rig.SuckPoint + new Vector3(0, 0, distance));
+        thing.suckResistanceTime = resistance;
+        var raised = 0;
+        thing.OnSuckEvent += () => raised++;
+        rig.Hold();
+        rig.game.StepUntil(() => !thing.gameObject.activeSelf, 600, "swallowed");
+        Assert.Equal(sucks, thing.sucks);
+        Assert.Equal(sucks, raised);
+        Assert.InRange(thing.resists, minResists, maxResists);
+        Assert.Equal(0f, thing.suckResistanceTime);
+        Assert.Contains(thing, rig.nozzle.suckedObjects);
+    }
+
+    [Fact]
+    public void On_suck_with_resistance_left_changes_nothing()
+    {
+        using var rig = new PlayRig().Load();
+        var thing = PlayRig.Add<Suckable>(rig.SuckPoint + new Vector3(0, 0, 10));
+        thing.rb!.isKinematic = true;
+        thing.suckResistanceTime = 1f;
+        var raised = 0;
+        thing.OnSuckEvent += () => raised++;
+        thing.OnSuck();
+        Assert.True(thing.rb.isKinematic);
+        Assert.False(thing.IsSucked);
+        Assert.Equal(0, raised);
+    }
+
+    [Fact]
+    public void A_renderer_under_an_inactive_object_keeps_its_material_through_the_suction()
+    {
+        using var rig = new PlayRig().Load();
+        var go = new GameObject("Prop");
+        go.transform.position = rig.SuckPoint + new Vector3(0, 0, 8);
+        go.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        go.AddComponent<Rigidbody>().useGravity = false;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material { name = "Crate" };
+        var hidden = new GameObject("Hidden", go.transform);
+        hidden.SetActive(false);
+        var inner = new GameObject("Inner", hidden.transform).AddComponent<MeshRenderer>();
+        var own = new Material { name = "Inner" };
+        inner.sharedMaterial = own;
+        var prop = go.AddComponent<Suckable>();
+        Assert.NotNull(go.GetComponent<SuckableChild>());
+        Assert.Null(inner.GetComponent<SuckableChild>());
+        rig.Hold();
+        rig.game.StepUntil(() => prop.hasSuckMaterial, 90, "suck look on");
+        Assert.Same(own, inner.sharedMaterial);
+        Assert.NotEqual("Crate", go.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
+    }
+
+    // In the nozzle's frame the trigger is a capsule of radius 1 from z = 0 to z = 21.
+    [Theory]
+    [InlineData(0.6f, 0f, 10f, 0.6f, 0f, 10f)]   // inside, off the axis: the point itself
+    [InlineData(3f, 0f, 10f, 1f, 0f, 10f)]       // beside it: onto the side
+    [InlineData(0f, 0f, 25f, 0f, 0f, 21f)]       // past the far end: the tip of the cap
+    [InlineData(0f, 2f, -1f, 0f, 0.70711f, 0.29289f)] // behind the nozzle: onto the near cap
+    public void Held_objects_are_drawn_to_the_nearest_point_of_the_trigger_capsule(float x, float y, float z, float cx, float cy, float cz)
+    {
+        using var rig = new PlayRig().Load();
+        var t = rig.nozzle.transform;
+        var c = t.InverseTransformPoint(rig.nozzle.ClosestPointInCapsule(t.TransformPoint(new Vector3(x, y, z))));
+        Assert.Equal(cx, c.X, 1e-3f);
+        Assert.Equal(cy, c.Y, 1e-3f);
+        Assert.Equal(cz, c.Z, 1e-3f);
+    }
 }

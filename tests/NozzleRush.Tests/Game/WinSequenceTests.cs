@@ -5,7 +5,7 @@ namespace NozzleRush.Tests.Game;
 
 public sealed class WinSequenceTests
 {
-    private static (PlayRig rig, MainScene main, GameObject winPart2, List<Gem> gems) Win(int collected, int ahead, int behind, bool reachable = true)
+    private static (PlayRig rig, MainScene main, GameObject winPart2, List<Gem> gems) Win(int collected, int ahead, int behind, bool reachable = true, Action<GameManager>? before = null)
     {
         var rig = new PlayRig();
         GameObject winPart2 = null!;
@@ -17,6 +17,8 @@ public sealed class WinSequenceTests
         }, withMainScene: true);
         var main = EngineObject.FindObjectOfType<MainScene>()!;
         main.WinScreenPart2 = winPart2;
+        main.WinScrenConfetti = new GameObject("Confetti");
+        before?.Invoke(rig.gm);
         rig.gm.level = new GameObject("Level").AddComponent<Level>();
         rig.gm.level.gems = collected;
         for (var i = 0; i < ahead + behind; i++)
@@ -84,5 +86,84 @@ public sealed class WinSequenceTests
             Assert.True(winPart2.activeSelf);
             Assert.Equal(0, main.GemsToCollect);
         }
+    }
+
+    [Theory]
+    [InlineData(29, false)]
+    [InlineData(30, true)]
+    public void Confetti_needs_thirty_gems(int collected, bool confetti)
+    {
+        var (rig, main, winPart2, _) = Win(collected, 0, 0);
+        using (rig)
+        {
+            rig.game.StepSeconds(0.55f);
+            Assert.True(winPart2.activeSelf);
+            Assert.Equal(confetti, main.WinScrenConfetti!.activeSelf);
+        }
+    }
+
+    // levelIndex, ad playing → seconds after the pick-up until the win screen (-1: only when the ad closes).
+    [Theory]
+    [InlineData(0, false, 0f)]
+    [InlineData(2, false, 2f)]
+    [InlineData(2, true, -1f)]
+    public void An_interstitial_pause_before_the_win_screen_waits_for_its_level_and_the_ad(int levelIndex, bool adPlaying, float pause)
+    {
+        var (rig, main, winPart2, _) = Win(0, 0, 0, before: gm =>
+        {
+            gm.InterstitialBeforeWin = true;
+            gm.levelIndex = levelIndex - 1; // the win counts one more
+            gm.adIsPlaying = adPlaying;
+        });
+        using (rig)
+        {
+            rig.game.StepUntil(() => main.HasCollected, 60, "pick-up ended");
+            Assert.Equal(pause == 0f, winPart2.activeSelf);
+            if (pause > 0f)
+            {
+                rig.game.StepSeconds(pause - 0.1f);
+                Assert.False(winPart2.activeSelf);
+                rig.game.StepSeconds(0.2f);
+                Assert.True(winPart2.activeSelf);
+            }
+            else if (pause < 0f)
+            {
+                rig.game.StepSeconds(3f);
+                Assert.False(winPart2.activeSelf);
+                rig.gm.RaiseInterstitialClosed();
+                Assert.True(winPart2.activeSelf);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_play_scene_builds_the_level_at_x_zero_and_paints_it_with_the_chosen_theme()
+    {
+        using var rig = new PlayRig();
+        Material ownPrimary = new() { name = "OwnPrimary" }, ownSecondary = new() { name = "OwnSecondary" }, overridePrimary = new() { name = "OverridePrimary" };
+        Renderer primary = null!, secondary = null!;
+        rig.Load(r =>
+        {
+            var template = GameObject.CreateTemplate("Level1");
+            template.transform.position = new Vector3(7, 2, 30);
+            var level = template.AddComponent<Level>();
+            var own = GameObject.CreateTemplate("OwnTheme").AddComponent<LevelEnvironment>();
+            own.PrimaryMaterial = ownPrimary;
+            own.SecondaryMaterial = ownSecondary;
+            level.Environment = own;
+            var over = GameObject.CreateTemplate("OverrideTheme").AddComponent<LevelEnvironment>();
+            over.Name = "OverrideTheme";
+            over.PrimaryMaterial = overridePrimary;
+            r.gm.LevelGroupA = new LevelGroup { levels = [level] };
+            r.gm.overrideTheme = over;
+            primary = new GameObject("Wall") { tag = "LevelPrimary" }.AddComponent<MeshRenderer>();
+            secondary = new GameObject("Floor") { tag = "LevelSecondary" }.AddComponent<MeshRenderer>();
+            secondary.sharedMaterial = new Material { name = "Authored" };
+        }, withMainScene: true, state: GameManager.State.Start);
+        Assert.Equal(new Vector3(0, 2, 30), rig.gm.level!.transform.position);
+        Assert.Equal(["OverrideTheme"], EngineObject.FindObjectsOfType<LevelEnvironment>().Select(e => e.Name));
+        Assert.Same(overridePrimary, primary.sharedMaterial);
+        Assert.Null(secondary.sharedMaterial); // the override has no secondary material to give
+        Assert.Contains(("MAINSCENE START", LogType.Log), rig.game.Logs);
     }
 }

@@ -108,4 +108,35 @@ public sealed class LocaleManagerTests
     [InlineData((SystemLanguage)99, "EN")]
     public void System_language_codes(SystemLanguage language, string code) =>
         Assert.Equal(code, LanguageHelper.CodeFor(language));
+
+    // configured text, upper-case, with a game manager, label kind → label text afterwards
+    [Theory]
+    [InlineData("Tap {play} now", true, true, "3d", "TAP PLAY NOW")]
+    [InlineData("{level}", false, true, "ui", "Level")]
+    [InlineData("", true, true, "3d", "authored")]
+    [InlineData("{level}", true, false, "3d", "authored")]
+    public void A_localised_label_is_filled_once_when_it_starts(string text, bool upper, bool withManager, string label, string expected)
+    {
+        using var game = Game(SystemLanguage.English);
+        TextMesh? mesh = null;
+        Text? ui = null;
+        game.LoadScene("Main", () =>
+        {
+            if (withManager)
+                new GameObject("GameManager").AddComponent<GameManager>();
+            var go = new GameObject("Caption");
+            if (label == "3d")
+                (mesh = go.AddComponent<TextMesh>()).text = "authored";
+            else
+                (ui = go.AddComponent<Text>()).text = "authored";
+            var localize = go.AddComponent<Localize>();
+            localize.text = text;
+            localize.upperCase = upper;
+        });
+        if (withManager)
+            GameManager.Instance!.localeManager.init(Table);
+        game.Step();
+        Assert.Equal(expected, mesh?.text ?? ui!.text);
+        Assert.Equal(withManager ? [] : ["[Localize] NO LOCALEMANAGER FOUND"], game.Errors);
+    }
 }

@@ -53,7 +53,8 @@ public sealed class MainScene : Behaviour
             gm.player = FindObjectOfType<VacuumPlayer>();
             if (gm.vacuumSkin is not null && gm.player is not null)
                 gm.player.SetSkin(gm.vacuumSkin);
-            Log.Info("MAINSCENE START player=" + (gm.player is null ? "none" : gm.player.name));
+            Log.Info(gm.player is null ? "null" : gm.player.ToString());
+            Log.Info("MAINSCENE START");
             gm.OnStateChange += onStateChange;
             subscribed = true;
         }

@@ -153,11 +153,23 @@ public sealed partial class VacuumNozzle
         target.hasSuckMaterial = true;
     }
 
-    private Vector3 ClosestPointInCapsule(Vector3 point)
+    /// <summary>
+    /// The point of the trigger's capsule (the solid, not its axis) closest to <paramref name="point"/>: the point
+    /// itself when it is inside, else the nearest point of the surface.
+    /// </summary>
+    internal Vector3 ClosestPointInCapsule(Vector3 point)
     {
+        var capsule = suckCollider!;
         var local = transform.InverseTransformPoint(point);
-        var z = Math.Clamp(local.Z, 0f, suckCollider!.height);
-        return transform.TransformPoint(new Vector3(0f, 0f, z));
+        var r = capsule.radius;
+        var half = MathF.Max(capsule.height / 2f - r, 0f);
+        var c = capsule.center;
+        var onAxis = new Vector3(c.X, c.Y, Math.Clamp(local.Z, c.Z - half, c.Z + half));
+        var away = local - onAxis;
+        var d = away.Length();
+        if (d <= r)
+            return point;
+        return transform.TransformPoint(onAxis + away * (r / d));
     }
 
     protected override void OnTriggerStay(Collider other)
