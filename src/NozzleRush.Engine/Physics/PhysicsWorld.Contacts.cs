@@ -205,7 +205,9 @@ internal sealed partial class PhysicsWorld
     /// Collision and trigger messages reach every component of an active object that overrides them, enabled or
     /// not, so a disabled behaviour can switch itself on in response; destroyed components get nothing.
     /// </summary>
-    private void SendCollisionTo(GameObject go, CallbackMask mask, Collision collision)
+    private void SendCollisionTo(GameObject go, CallbackMask mask, Collision collision) => SendTo(go, mask, collision, null);
+
+    private void SendTo(GameObject go, CallbackMask mask, Collision? collision, Collider? other)
     {
         if (go.IsDestroyed || !go.activeInHierarchy)
             return;
@@ -221,13 +223,22 @@ internal sealed partial class PhysicsWorld
                 switch (mask)
                 {
                     case CallbackMask.OnCollisionEnter:
-                        c.CallCollisionEnter(collision);
+                        c.CallCollisionEnter(collision!);
                         break;
                     case CallbackMask.OnCollisionStay:
-                        c.CallCollisionStay(collision);
+                        c.CallCollisionStay(collision!);
+                        break;
+                    case CallbackMask.OnCollisionExit:
+                        c.CallCollisionExit(collision!);
+                        break;
+                    case CallbackMask.OnTriggerEnter:
+                        c.CallTriggerEnter(other!);
+                        break;
+                    case CallbackMask.OnTriggerStay:
+                        c.CallTriggerStay(other!);
                         break;
                     default:
-                        c.CallCollisionExit(collision);
+                        c.CallTriggerExit(other!);
                         break;
                 }
             }

@@ -114,38 +114,7 @@ internal sealed partial class PhysicsWorld
             SendTriggerTo(rb.gameObject, other, mask);
     }
 
-    private void SendTriggerTo(GameObject go, Collider other, CallbackMask mask)
-    {
-        if (go.IsDestroyed || !go.activeInHierarchy)
-            return;
-        var comps = go.components;
-        var count = comps.Count;
-        for (var i = 0; i < count && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c.callbacks & mask) == 0 || c.IsDestroyed)
-                continue;
-            try
-            {
-                switch (mask)
-                {
-                    case CallbackMask.OnTriggerEnter:
-                        c.CallTriggerEnter(other);
-                        break;
-                    case CallbackMask.OnTriggerStay:
-                        c.CallTriggerStay(other);
-                        break;
-                    default:
-                        c.CallTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                runtime.log.Exception(ex);
-            }
-        }
-    }
+    private void SendTriggerTo(GameObject go, Collider other, CallbackMask mask) => SendTo(go, mask, null, other);
 
     private static int CompareByColliderId(IDynamicTreeProxy x, IDynamicTreeProxy y) =>
         Id(x).CompareTo(Id(y));
