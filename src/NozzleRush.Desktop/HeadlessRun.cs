@@ -42,19 +42,25 @@ internal static class HeadlessRun
         using (var json = new Utf8JsonWriter(stream))
         {
             json.WriteStartObject();
-            json.WriteNumber("frames", runtime.FrameCount);
-            json.WriteNumber("gameTime", Math.Round(runtime.GameTime, 4));
-            json.WriteString("scene", runtime.ActiveScene.name);
-            json.WriteString("exitReason", reason.ToString().ToLowerInvariant());
-            if (GameSetup.Describe(runtime) is { } game)
-            {
-                json.WriteString("state", game.state);
-                json.WriteNumber("level", game.level);
-                json.WriteNumber("levelGems", game.levelGems);
-                json.WriteNumber("gemBalance", game.balance);
-            }
+            WriteRun(json, runtime, reason);
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>What every run's summary starts with, headless or in the window: frames, time, scene, why it ended, the game.</summary>
+    internal static void WriteRun(Utf8JsonWriter json, Runtime runtime, ExitReason reason)
+    {
+        json.WriteNumber("frames", runtime.FrameCount);
+        json.WriteNumber("gameTime", Math.Round(runtime.GameTime, 4));
+        json.WriteString("scene", runtime.ActiveScene.name);
+        json.WriteString("exitReason", reason.ToString().ToLowerInvariant());
+        if (GameSetup.Describe(runtime) is { } game)
+        {
+            json.WriteString("state", game.state);
+            json.WriteNumber("level", game.level);
+            json.WriteNumber("levelGems", game.levelGems);
+            json.WriteNumber("gemBalance", game.balance);
+        }
     }
 }

@@ -75,10 +75,7 @@ internal static class WindowRun
         using (var json = new Utf8JsonWriter(stream))
         {
             json.WriteStartObject();
-            json.WriteNumber("frames", runtime.FrameCount);
-            json.WriteNumber("gameTime", Math.Round(runtime.GameTime, 4));
-            json.WriteString("scene", runtime.ActiveScene.name);
-            json.WriteString("exitReason", reason.ToString().ToLowerInvariant());
+            HeadlessRun.WriteRun(json, runtime, reason);
             using (runtime.Enter())
             {
                 json.WriteNumber("screenWidth", Screen.width);
