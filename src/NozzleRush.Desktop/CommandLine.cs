@@ -73,6 +73,19 @@ internal static class CommandLine
             HelpName = "N",
         };
         level.CustomParser = r => ParseAtLeast(r, "--level", 1);
+        var lang = new Option<NozzleRush.Engine.SystemLanguage?>("--lang")
+        {
+            Description = "Language of the captions instead of the system's: a locale name (en, zh-CN, zh-TW, fr…) or the text table's code (EN, ZH, ZT)",
+            HelpName = "CODE",
+        };
+        lang.CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            var language = LanguageOption.Parse(text);
+            if (language is null)
+                r.AddError($"--lang {text}: not a language this game knows (try en, zh-CN or zh-TW)");
+            return language;
+        };
         var channel = new Option<string?>("--channel")
         {
             Description = "Publisher channel the simulated publisher reports (default: the one in content/publisher.yaml)",
@@ -190,6 +203,7 @@ internal static class CommandLine
             content,
             scene,
             level,
+            lang,
             channel,
             record,
             replay,
@@ -218,6 +232,7 @@ internal static class CommandLine
             contentDir = parse.GetValue(content),
             scene = parse.GetValue(scene),
             level = (int?)parse.GetValue(level),
+            lang = parse.GetValue(lang),
             channel = parse.GetValue(channel),
             record = parse.GetValue(record),
             replay = parse.GetValue(replay),

@@ -47,4 +47,7 @@ internal sealed record LaunchOptions
 
     /// <summary>A font file for UI and 3D text (FILE#N for face N of a collection).</summary>
     public string? font { get; init; }
+
+    /// <summary>The captions' language instead of the system's.</summary>
+    public NozzleRush.Engine.SystemLanguage? lang { get; init; }
 }

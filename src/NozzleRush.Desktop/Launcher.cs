@@ -41,5 +41,6 @@ internal static class Launcher
         headless = headless,
         logToFile = true,
         logToConsole = true,
+        language = options.lang,
     };
 }

@@ -34,6 +34,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--no-such-option", "1")]
     [InlineData("--scene", "no-such-scene")]
     [InlineData("--replay", "/no/such/replay.json")]
+    [InlineData("--lang", "klingon")]
     public void Bad_option_values_are_named_and_exit_with_2(string option, string value)
     {
         var r = GameProcess.Run(["--headless", "--data-dir", dataDir, option, value]);
@@ -63,7 +64,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = GameProcess.Run(["--help"]);
         Assert.Equal(0, r.exitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay", "--lang", "--level", "--channel" })
             Assert.Contains(option, r.stdout);
     }
 }
