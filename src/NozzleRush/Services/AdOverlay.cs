@@ -21,7 +21,7 @@ public sealed class AdOverlay : Behaviour
     public static readonly Color BannerColor = new(1f, 0.78f, 0.1f);
     public static readonly Color CloseColor = new(0.85f, 0.2f, 0.2f);
 
-    // Countdown captions made once, so the per-frame check never formats a number.
+    // Countdown captions made once, so the per-frame check never formats a number (longer ads format each second).
     private static readonly string[] SecondsCaptions = MakeSecondsCaptions(100);
 
     private PublisherBridge bridge = null!;
