@@ -53,6 +53,16 @@ public sealed class AdOverlay : Behaviour
     private void Build()
     {
         var root = transform;
+        // The banner first: a full-screen ad covers it.
+        var strip = Element(root, "Banner", Vector2.Zero, new Vector2(0, BannerHeight));
+        strip.anchorMin = Vector2.Zero;
+        strip.anchorMax = new Vector2(1f, 0f);
+        strip.pivot = new Vector2(0.5f, 0f);
+        strip.gameObject.AddComponent<Image>().color = BannerColor;
+        Label(strip.transform, "Caption", Vector2.Zero, new Vector2(900, BannerHeight), "banner · 横幅广告", 56, new Color(0.2f, 0.15f, 0.05f));
+        banner = strip.gameObject;
+        banner.SetActive(false);
+
         var back = Element(root, "Screen", Vector2.Zero, Vector2.Zero);
         back.SetFill();
         back.gameObject.AddComponent<Image>().color = ScreenColor; // a raycast target: the game beneath gets no presses
@@ -71,15 +81,6 @@ public sealed class AdOverlay : Behaviour
         closeButton.onClick.AddListener(CloseAd);
         Label(close.transform, "Caption", Vector2.Zero, new Vector2(260, 120), "Close", 56, Color.white);
         screen.SetActive(false);
-
-        var strip = Element(root, "Banner", Vector2.Zero, new Vector2(0, BannerHeight));
-        strip.anchorMin = Vector2.Zero;
-        strip.anchorMax = new Vector2(1f, 0f);
-        strip.pivot = new Vector2(0.5f, 0f);
-        strip.gameObject.AddComponent<Image>().color = BannerColor;
-        Label(strip.transform, "Caption", Vector2.Zero, new Vector2(900, BannerHeight), "banner · 横幅广告", 56, new Color(0.2f, 0.15f, 0.05f));
-        banner = strip.gameObject;
-        banner.SetActive(false);
     }
 
     protected override void Update()
