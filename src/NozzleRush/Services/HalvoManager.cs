@@ -25,7 +25,27 @@ public sealed class HalvoManager : Behaviour
     public AudioSource? BGM;
     public GameObject? ExitPanel;
 
+    /// <summary>The shop's and win screen's "no video" tip.</summary>
+    public const string NoVideoTip = "沒有视频广告";
+
+    /// <summary>The tip when a rewarded video failed or was closed early.</summary>
+    public const string VideoFailedTip = "打开视频失败";
+
+    /// <summary>How long after the bottom native ad opens the banner goes away.</summary>
+    public const float BannerHideDelay = 0.2f;
+
     protected override void Awake() => instance = this;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+            return;
+        // A channel with its own exit dialog takes the back key; ours stays closed.
+        if (PayManager.Instance.IsSupportExit())
+            PayManager.Instance.OpenExitGame();
+        else if (IsAlive(ExitPanel))
+            ExitPanel!.SetActive(true);
+    }
 
     /// <summary>True on the free channels "sucai" and "common" (compared exactly).</summary>
     public bool GetChannel()
@@ -46,4 +66,99 @@ public sealed class HalvoManager : Behaviour
     public void OnTjStartWin(int level) => TjManager.Instance.FinishLevel("L_" + level, "");
 
     public void OnTjLevelFail(int level) => TjManager.Instance.FailLevel("L_" + level, "");
+
+    public void OnShowZu()
+    {
+        if (IsAlive(m_mainHT))
+            m_mainHT!.gameObject.SetActive(true);
+        ADManager.Instance.OpenYsAdWhenReady(m_mainHT, "mini_video");
+    }
+
+    public void OnHideZu()
+    {
+        if (IsAlive(m_mainHT))
+            m_mainHT!.gameObject.SetActive(false);
+        ADManager.Instance.CloseAd("mini_video");
+    }
+
+    /// <summary>An interstitial, only where the publisher allows <paramref name="title"/> at <paramref name="level"/>; the callback is never called.</summary>
+    public void OnShowAdPlaque(string title, int level, Action? callback = null)
+    {
+        if (ADManager.Instance.IsAdBeOpenInLevel(title, level))
+            ADManager.Instance.OpenAd(title);
+    }
+
+    public void ShowAdBanner() => ADManager.Instance.OpenAd("banner");
+
+    public void HideAdBanner() => ADManager.Instance.CloseAd("banner");
+
+    /// <summary>A rewarded video: <paramref name="callback"/> is the reward, paid only for a watched video (at once on a free channel).</summary>
+    public void OnShowAd(string title, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (GetChannel())
+        {
+            callback();
+            return;
+        }
+        var ads = ADManager.Instance;
+        if (!ads.IsAdReady(title))
+        {
+            ShowTip(NoVideoTip);
+            return;
+        }
+        ads.OpenAd(title, (result, _) =>
+        {
+            if (result != ADResult.Success)
+            {
+                ShowTip(VideoFailedTip);
+                return;
+            }
+            callback();
+            OnTjCustom("ad_video_ready", "ad_pos", title);
+        });
+    }
+
+    /// <summary>Logs the readiness as "title:::True/False" and shows <paramref name="btn"/> only while a video is ready.</summary>
+    public void CheckAdReady(string title, GameObject btn)
+    {
+        Log.Error(title + ":::" + (ADManager.Instance.IsAdReady(title) ? "True" : "False"));
+        btn.SetActive(ADManager.Instance.IsAdReady(title));
+    }
+
+    public bool CheckAdReady(string title) => ADManager.Instance.IsAdReady(title);
+
+    /// <summary>Opens the bottom native ad at once; the banner gives way to it shortly after.</summary>
+    public void OnShowMSG(string title)
+    {
+        if (IsAlive(m_bottomHT))
+            m_bottomHT!.gameObject.SetActive(true);
+        ADManager.Instance.OpenYsAd(m_bottomHT, "load_msg");
+        Invoke(nameof(HideAdBanner), BannerHideDelay);
+    }
+
+    public void OnHideMSG(string title)
+    {
+        if (IsAlive(m_bottomHT))
+            m_bottomHT!.gameObject.SetActive(false);
+        ShowAdBanner();
+        ADManager.Instance.CloseAd(title);
+    }
+
+    /// <summary>Floats <paramref name="tip"/> up from y 300 to 600 over a second, then hides it; dropped without a tip label.</summary>
+    public void ShowTip(string tip)
+    {
+        if (!IsAlive(Tip))
+            return;
+        var label = Tip!;
+        label.gameObject.SetActive(true);
+        var rect = label.rectTransform;
+        rect.localPosition = new System.Numerics.Vector3(0f, 300f, 0f);
+        label.text = tip;
+        // A newer tip takes over the label; the older one's end must not hide it early.
+        Tween.Kill(label);
+        Tween.Value(300f, 600f, 1f, y => rect.localPosition = rect.localPosition.WithY(y))
+            .SetTarget(label)
+            .OnComplete(() => label.gameObject.SetActive(false));
+    }
 }

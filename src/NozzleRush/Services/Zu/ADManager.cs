@@ -16,7 +16,12 @@ public sealed class ADManager : ZuManager<ADManager>
     /// <summary>How often a native ad that waits for readiness asks again (unscaled seconds).</summary>
     public const float ReadyPollSeconds = 1f;
 
-    protected override void Init() => bridge.videoCallBack = VideoCallBack;
+    protected override void Init()
+    {
+        bridge.videoCallBack = VideoCallBack;
+        // On the desktop the ads themselves are ours to draw.
+        NozzleRush.AdOverlay.Ensure();
+    }
 
     protected override void Update() => bridge.Tick(Time.unscaledDeltaTime);
 

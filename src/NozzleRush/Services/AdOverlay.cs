@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using NozzleRush.Engine;
+using Zu;
+
+namespace NozzleRush;
+
+/// <summary>
+/// The desktop face of the simulated publisher: while a full-screen ad runs it covers the game with the position's
+/// name, the seconds left and a close button (closing a video early reports failure, as a phone would), and while
+/// the banner is open it shows a strip along the bottom. One persistent object, made with the ad manager.
+/// </summary>
+public sealed class AdOverlay : Behaviour
+{
+    /// <summary>Above every game canvas.</summary>
+    public const int SortingOrder = 1000;
+
+    public const float BannerHeight = 160f;
+
+    public static readonly Color ScreenColor = new(0.05f, 0.05f, 0.08f, 0.94f);
+    public static readonly Color BannerColor = new(1f, 0.78f, 0.1f);
+    public static readonly Color CloseColor = new(0.85f, 0.2f, 0.2f);
+
+    // Countdown captions made once, so the per-frame check never formats a number (longer ads format each second).
+    private static readonly string[] SecondsCaptions = MakeSecondsCaptions(100);
+
+    private PublisherBridge bridge = null!;
+    private PublisherBridge.AdSession? shownSession;
+    private int shownSeconds = -1;
+
+    public GameObject screen = null!;
+    public Text positionLabel = null!;
+    public Text countdownLabel = null!;
+    public Button closeButton = null!;
+    public GameObject banner = null!;
+
+    /// <summary>The overlay of this game, made (and kept across scene loads) on first call.</summary>
+    public static AdOverlay Ensure()
+    {
+        var existing = GameObject.Find(nameof(AdOverlay))?.GetComponent<AdOverlay>();
+        if (IsAlive(existing))
+            return existing!;
+        var go = new GameObject(nameof(AdOverlay));
+        DontDestroyOnLoad(go);
+        go.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var overlay = go.AddComponent<AdOverlay>();
+        overlay.Build();
+        return overlay;
+    }
+
+    protected override void Awake() => bridge = PublisherBridge.Instance;
+
+    private void Build()
+    {
+        var root = transform;
+        // The banner first: a full-screen ad covers it.
+        var strip = Element(root, "Banner", Vector2.Zero, new Vector2(0, BannerHeight));
+        strip.anchorMin = Vector2.Zero;
+        strip.anchorMax = new Vector2(1f, 0f);
+        strip.pivot = new Vector2(0.5f, 0f);
+        strip.gameObject.AddComponent<Image>().color = BannerColor;
+        Label(strip.transform, "Caption", Vector2.Zero, new Vector2(900, BannerHeight), "banner · 横幅广告", 56, new Color(0.2f, 0.15f, 0.05f));
+        banner = strip.gameObject;
+        banner.SetActive(false);
+
+        var back = Element(root, "Screen", Vector2.Zero, Vector2.Zero);
+        back.SetFill();
+        back.gameObject.AddComponent<Image>().color = ScreenColor; // a raycast target: the game beneath gets no presses
+        screen = back.gameObject;
+
+        Label(back.transform, "Caption", new Vector2(0, 300), new Vector2(900, 120), "AD · 广告", 72, new Color(0.7f, 0.7f, 0.75f));
+        positionLabel = Label(back.transform, "Position", new Vector2(0, 120), new Vector2(900, 140), "", 96, Color.white);
+        countdownLabel = Label(back.transform, "Countdown", new Vector2(0, -120), new Vector2(900, 200), "", 160, Color.white);
+
+        var close = Element(back.transform, "Close", new Vector2(-60, -60), new Vector2(260, 120));
+        close.anchorMin = close.anchorMax = close.pivot = new Vector2(1f, 1f);
+        var closeImage = close.gameObject.AddComponent<Image>();
+        closeImage.color = CloseColor;
+        closeImage.cornerRadius = 60f;
+        closeButton = close.gameObject.AddComponent<Button>();
+        closeButton.onClick.AddListener(CloseAd);
+        Label(close.transform, "Caption", Vector2.Zero, new Vector2(260, 120), "Close", 56, Color.white);
+        screen.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var sessions = bridge.Sessions;
+        var showing = sessions.Count > 0;
+        if (screen.activeSelf != showing)
+            screen.SetActive(showing);
+        if (showing)
+        {
+            var session = sessions[0];
+            if (!ReferenceEquals(session, shownSession))
+            {
+                shownSession = session;
+                positionLabel.text = session.position;
+            }
+            var seconds = Math.Max(0, (int)MathF.Ceiling(session.remaining));
+            if (seconds != shownSeconds)
+            {
+                shownSeconds = seconds;
+                countdownLabel.text = seconds < SecondsCaptions.Length ? SecondsCaptions[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        else
+        {
+            shownSession = null;
+            shownSeconds = -1;
+        }
+
+        var bannerOpen = bridge.VisiblePositions.Contains("banner");
+        if (banner.activeSelf != bannerOpen)
+            banner.SetActive(bannerOpen);
+    }
+
+    /// <summary>The close button: ends the ad on screen before its time.</summary>
+    public void CloseAd()
+    {
+        if (bridge.Sessions.Count > 0)
+            bridge.Finish(bridge.Sessions[0], watched: false);
+    }
+
+    private static string[] MakeSecondsCaptions(int count)
+    {
+        var captions = new string[count];
+        for (var i = 0; i < count; i++)
+            captions[i] = i.ToString(CultureInfo.InvariantCulture);
+        return captions;
+    }
+
+    private static RectTransform Element(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var rt = new GameObject(name, parent).AddComponent<RectTransform>();
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 position, Vector2 size, string text, int fontSize, Color color)
+    {
+        var label = Element(parent, name, position, size).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        return label;
+    }
+}
