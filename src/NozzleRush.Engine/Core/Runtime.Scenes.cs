@@ -106,6 +106,13 @@ public sealed partial class Runtime
             if (!root.IsDestroyed)
                 ActivateTree(root);
         }
+        // Objects the build made and kept with DontDestroyOnLoad left the scene's roots before it woke; wake them
+        // too (waking is a no-op for the persistent objects that were already awake).
+        foreach (var root in persistentScene.RootList.ToArray())
+        {
+            if (!root.IsDestroyed)
+                ActivateTree(root);
+        }
         try
         {
             sceneLoaded?.Invoke(activeScene);

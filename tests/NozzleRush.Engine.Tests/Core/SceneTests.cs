@@ -73,6 +73,23 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void An_object_kept_across_loads_while_the_scene_builds_still_wakes_and_updates()
+    {
+        using var game = new GameHarness();
+        Listener? kept = null;
+        game.LoadScene("s", () =>
+        {
+            new GameObject("hub").AddComponent<Hub>();
+            var go = new GameObject("kept");
+            EngineObject.DontDestroyOnLoad(go);
+            kept = go.AddComponent<Listener>();
+        });
+        game.Step();
+        EngineObject.FindObjectOfType<Hub>()!.Raise();
+        Assert.Equal(1, kept!.calls); // it started, so it subscribed
+    }
+
+    [Fact]
     public void Unknown_scene_is_logged_and_the_current_scene_stays()
     {
         using var game = new GameHarness();

@@ -161,6 +161,19 @@ public sealed class PublisherTests
     }
 
     [Fact]
+    public void Managers_used_while_a_scene_builds_work_and_wake_with_it()
+    {
+        using var game = new GameHarness();
+        var bridge = PublisherBridge.Install(game.runtime, new PublisherSettings { channel = "vivo" });
+        string? channel = null;
+        game.LoadScene("Main", () => channel = CoreManager.Instance.GetChannel());
+        Assert.Equal("vivo", channel);
+        ADManager.Instance.OpenAd("pass_mfzs", (_, _) => { });
+        game.StepSeconds(bridge.settings.videoSeconds + 0.5f); // the ad manager's Update runs the ad clock
+        Assert.Empty(bridge.Sessions);
+    }
+
+    [Fact]
     public void Interstitials_open_only_from_their_level()
     {
         var settings = new PublisherSettings { interstitials = [new InterstitialRule { position = "level_win", fromLevel = 3 }] };

@@ -24,12 +24,14 @@ public abstract class ZuManager<T> : Behaviour where T : ZuManager<T>, new()
         }
     }
 
-    protected PublisherBridge bridge { get; private set; } = null!;
+    private PublisherBridge? bridgeValue;
+
+    // Looked up on first use: a manager made while a scene is being built is used before it wakes.
+    protected PublisherBridge bridge => bridgeValue ??= PublisherBridge.Instance;
 
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        bridge = PublisherBridge.Instance;
         Log.Info($"AssemblyCreate platform=DESKTOP ({typeof(T).Name})");
         Init();
     }
