@@ -16,8 +16,9 @@ public sealed class Explosion : Behaviour
     public float force = 700f;
     public bool exploded;
 
-    // Reused by every explosion; explosions start on the main thread one at a time.
-    private static readonly List<Collider> Overlaps = new();
+    // Reused by every explosion of a runtime; runtimes are per thread (tests run games side by side).
+    [ThreadStatic]
+    private static List<Collider>? overlaps;
 
     protected override void Start() => Explode();
 
@@ -26,17 +27,18 @@ public sealed class Explosion : Behaviour
     {
         var centre = transform.position;
         var from = centre - new Vector3(0f, CentreDrop, 0f);
-        Overlaps.Clear();
-        Physics.OverlapSphere(centre, radius, Overlaps, Physics.AllLayers, QueryTriggerInteraction.Collide);
-        for (var i = 0; i < Overlaps.Count; i++)
+        var found = overlaps ??= new List<Collider>();
+        found.Clear();
+        Physics.OverlapSphere(centre, radius, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        for (var i = 0; i < found.Count; i++)
         {
-            var body = Overlaps[i].attachedRigidbody;
+            var body = found[i].attachedRigidbody;
             if (body is null || !IsAlive(body))
                 continue;
             body.WakeUp();
             body.AddExplosionForce(force, from, radius, 0f, ForceMode.Force);
         }
-        Overlaps.Clear();
+        found.Clear();
         exploded = true;
     }
 }
