@@ -66,6 +66,8 @@ public class Suckable : Behaviour
     public virtual void OnShoot()
     {
         IsSucked = false;
+        if (GetComponent<Explosive>() is { } explosive)
+            explosive.enabled = true;
         Invoke(nameof(Restart), 0.2f);
     }
 

@@ -186,6 +186,9 @@ public sealed partial class VacuumNozzle
             target.rb.velocity = Vector3.Zero;
             target.rb.useGravity = false;
         }
+        // A barrel must not go off inside the nozzle; shooting it out arms it again.
+        if (target.GetComponent<Explosive>() is { } explosive)
+            explosive.enabled = false;
         activeTargets.Add(target);
         if (target.suckResistanceTime <= 0f && DistanceToSuckPoint(target) > SuckStartDistance)
         {

@@ -1,0 +1,93 @@
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>
+/// A crate, pillar or pane that takes <see cref="HealthPoint"/> hits from weapons (objects shot out of the nozzle),
+/// then swaps its intact model for its broken one and sets off its <see cref="triggers"/>.
+/// </summary>
+public sealed class Destructible : Behaviour
+{
+    public Transform? normalState;
+    public Transform? destroyedState;
+    public float triggerForce = 0.5f;
+    public LayerMask collisionLayers = LayerMask.Everything;
+    public int HealthPoint = 1;
+    private int _currentHealth;
+    public List<GameObject> triggers = new();
+    public TextMesh? healthTextIndicator;
+    public HitFlashFeedback? hitFlashFeedback;
+
+    public int CurrentHealth => _currentHealth;
+
+    protected override void Start()
+    {
+        hitFlashFeedback = GetComponent<HitFlashFeedback>();
+        if (hitFlashFeedback is not null)
+            hitFlashFeedback.HealthPoint = HealthPoint;
+        destroyedState?.gameObject.SetActive(false);
+        _currentHealth = HealthPoint;
+        ShowHealth();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!enabled || collision.gameObject is not { } other)
+            return;
+        if (!collisionLayers.Contains(other.layer))
+            return;
+        if (collision.relativeVelocity.Length() <= triggerForce)
+            return;
+        if (!SpendWeapon(collision))
+            return;
+        _currentHealth--;
+        if (_currentHealth <= 0)
+        {
+            doIt();
+            return;
+        }
+        if (hitFlashFeedback is not null)
+        {
+            hitFlashFeedback.CurrentHealth = _currentHealth;
+            hitFlashFeedback.PlayHitFeedback();
+        }
+        ShowHealth();
+    }
+
+    // Each weapon deals one hit in its flight, to the first thing it strikes.
+    // TODO when enemies exist: a ragdoll limb whose enemy is a weapon counts the same way.
+    private static bool SpendWeapon(Collision collision)
+    {
+        var suckable = collision.gameObject!.GetComponent<Suckable>() ?? collision.rigidbody?.GetComponent<Suckable>();
+        if (suckable is null || !suckable.IsWeapon)
+            return false;
+        suckable.IsWeapon = false;
+        return true;
+    }
+
+    /// <summary>Breaks the object: triggers fire, the broken model replaces the intact one, the physics goes.</summary>
+    public void doIt()
+    {
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            if (triggers[i] is { } target && IsAlive(target) && target.GetComponent<TriggerableObject>() is { } triggerable)
+                triggerable.Trigger();
+        }
+        normalState?.gameObject.SetActive(false);
+        destroyedState?.gameObject.SetActive(true);
+        Destroy(GetComponent<Collider>());
+        Destroy(GetComponent<Rigidbody>());
+        Destroy(this);
+        if (healthTextIndicator is not null)
+        {
+            Destroy(healthTextIndicator);
+            healthTextIndicator = null;
+        }
+    }
+
+    private void ShowHealth()
+    {
+        if (healthTextIndicator is not null)
+            healthTextIndicator.text = _currentHealth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

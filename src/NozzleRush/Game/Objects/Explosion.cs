@@ -1,0 +1,44 @@
+using System.Numerics;
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>
+/// Pushes every rigid body within <see cref="radius"/> away from a point below its centre once, when it starts.
+/// TODO when enemies exist: an enemy entering its trigger volume is hit.
+/// </summary>
+public sealed class Explosion : Behaviour
+{
+    /// <summary>The push comes from this far below the centre, so bodies level with it are thrown up as well as out.</summary>
+    public const float CentreDrop = 1.5f;
+
+    public float radius = 2f;
+    public float force = 700f;
+    public bool exploded;
+
+    // Reused by every explosion of a runtime; runtimes are per thread (tests run games side by side).
+    [ThreadStatic]
+    private static List<Collider>? overlaps;
+
+    protected override void Start() => Explode();
+
+    /// <summary>Pushes once per overlapping collider, so a body with several colliders in reach is pushed several times.</summary>
+    public void Explode()
+    {
+        var centre = transform.position;
+        var from = centre - new Vector3(0f, CentreDrop, 0f);
+        var found = overlaps ??= new List<Collider>();
+        found.Clear();
+        Physics.OverlapSphere(centre, radius, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        for (var i = 0; i < found.Count; i++)
+        {
+            var body = found[i].attachedRigidbody;
+            if (body is null || !IsAlive(body))
+                continue;
+            body.WakeUp();
+            body.AddExplosionForce(force, from, radius, 0f, ForceMode.Force);
+        }
+        found.Clear();
+        exploded = true;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>
+/// A barrel that goes off on any hard contact and leaves an explosion. The nozzle switches it off while it holds
+/// the object and shooting it out switches it on again, so it never goes off inside the nozzle.
+/// </summary>
+public sealed class Explosive : Behaviour
+{
+    public float triggerForce = 1.5f;
+    public GameObject? ExplosionPrefab;
+    public float forceAndRadiusMultiplier = 1f;
+    public bool exploded;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!enabled || exploded || collision.relativeVelocity.Length() <= triggerForce)
+            return;
+        exploded = true;
+        if (ExplosionPrefab is not null)
+        {
+            var made = Instantiate(ExplosionPrefab, transform.position, Quaternion.Identity);
+            made.transform.localScale *= forceAndRadiusMultiplier;
+            if (made.GetComponent<Explosion>() is { } explosion)
+            {
+                explosion.radius *= forceAndRadiusMultiplier;
+                explosion.force *= forceAndRadiusMultiplier;
+            }
+        }
+        // The barrel may be a suction target at this moment; the nozzle must forget it before it goes.
+        if (GetComponent<Suckable>() is { } suckable)
+            GameManager.Instance?.player?.OnObjectDestroy(suckable);
+        Destroy(gameObject);
+    }
+}
