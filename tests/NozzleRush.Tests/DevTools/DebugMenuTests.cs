@@ -214,4 +214,28 @@ public sealed class DebugMenuTests
         Assert.Equal(opens ? 1 : 0, menuLoads);
         Assert.Equal(waits.Length, rig.game.Logs.Count(l => l.message == "CLICK!!"));
     }
+
+    [Theory]
+    [InlineData(false, "STATE:Playing\n FPS:59.5\n RENDERSCALE:0.75\n InterstitialCapSeconds:45\n InterstitialMinLevel:2\n InterstitialBeforeWin:True")]
+    [InlineData(true, "STATE:Playing\nLEVEL NAME:Level 3\n FPS:59.5\n RENDERSCALE:0.75\n InterstitialCapSeconds:45\n InterstitialMinLevel:2\n InterstitialBeforeWin:True")]
+    public void The_overlay_shows_state_level_rate_and_pacing_twice_a_second(bool withLevel, string expected)
+    {
+        using var rig = new PlayRig();
+        TextMesh text = null!;
+        rig.Load(r =>
+        {
+            var go = new GameObject("DebugUI");
+            text = go.AddComponent<TextMesh>();
+            go.AddComponent<DebugInfo>().debugText = text;
+            if (withLevel)
+                r.gm.level = new GameObject("Level 3").AddComponent<Level>();
+        });
+        rig.gm.fps = 59.5f;
+        rig.gm.InterstitialBeforeWin = true;
+        RenderSettings.renderScale = 0.75f;
+        rig.game.StepSeconds(0.4f);
+        Assert.Equal("", text.text ?? "");
+        rig.game.StepSeconds(0.2f);
+        Assert.Equal(expected, text.text);
+    }
 }
