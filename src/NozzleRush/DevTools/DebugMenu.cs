@@ -44,11 +44,11 @@ public sealed class DebugMenu : Behaviour
 
     protected override void Update()
     {
+        ThemeSelect?.SetActive(settingOverrideTheme is not null && settingOverrideTheme.isSelected);
         if (GameManager.Instance is { } gm)
         {
             if (Themes.Length > 0 && ThemeName is not null && SelectedTheme(gm) is { } theme)
                 ThemeName.text = theme.Name;
-            ThemeSelect?.SetActive(settingOverrideTheme is not null && settingOverrideTheme.isSelected);
             if (levelText is not null && shownLevel != gm.levelIndex)
             {
                 shownLevel = gm.levelIndex;
