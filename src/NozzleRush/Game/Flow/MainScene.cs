@@ -124,6 +124,8 @@ public sealed class MainScene : Behaviour
             return;
         if (hit.collider.GetComponent<SimpleButton>() is { } button)
             button.OnTouch();
+        else if (hit.collider.GetComponent<SecretDebugButton>() is { } secret)
+            secret.OnTouch();
     }
 
     private void onStateChange()

@@ -1,0 +1,29 @@
+namespace NozzleRush.Desktop.Tests;
+
+/// <summary>The debug menu scene drawn in the real window: its buttons, captions and the green Play bar.</summary>
+public sealed class DebugMenuWindowTests
+{
+    private static (byte r, byte g, byte b) Top(PngImage image, int x, int yFromTop) => image.At(x, image.height - 1 - yFromTop);
+
+    [Fact]
+    public void The_debug_menu_draws_its_buttons_and_captions()
+    {
+        var (image, summary) = GameProcess.Screenshot("DebugMenu", 10);
+        Assert.Equal("DebugMenu", summary.GetProperty("scene").GetString());
+        var background = Top(image, 10, 10);
+        Assert.True(background.b > background.r && background.r < 60, $"background {background}");
+        var play = Top(image, 100, 864); // left part of the Play bar, clear of its caption
+        Assert.True(play.g > 140 && play.r < 100 && play.b < 120, $"Play bar {play}");
+        var button = Top(image, 70, 480); // the UI switch, left of its caption
+        Assert.True(button.b > background.b + 20, $"switch button {button}");
+        // The captions are drawn: the switch row holds white letter pixels.
+        var white = 0;
+        for (var x = 200; x < 340; x++)
+        {
+            var p = Top(image, x, 480);
+            if (p.r > 200 && p.g > 200 && p.b > 200)
+                white++;
+        }
+        Assert.InRange(white, 3, 100);
+    }
+}

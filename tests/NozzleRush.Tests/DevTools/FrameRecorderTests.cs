@@ -1,0 +1,106 @@
+using System.Globalization;
+using NozzleRush.Engine;
+using NozzleRush.Engine.Testing;
+
+namespace NozzleRush.Tests.DevTools;
+
+public sealed class FrameRecorderTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "frames-" + Guid.NewGuid().ToString("N"), "deep", "shots");
+
+    public void Dispose()
+    {
+        var root = Path.GetDirectoryName(Path.GetDirectoryName(folder))!;
+        if (Directory.Exists(root))
+            Directory.Delete(root, true);
+    }
+
+    // Stands in for the window's capture, so the requests can be read back headless.
+    private sealed class FakeCapture : IScreenCaptureDevice
+    {
+    }
+
+    private static List<(string path, int superSize)> TakeRequests(GameHarness game)
+    {
+        var taken = new List<(string, int)>();
+        while (RenderState.For(game.runtime).TryTakeCaptureRequest(out var path, out var size))
+            taken.Add((path, size));
+        return taken;
+    }
+
+    [Fact]
+    public void The_recorder_fixes_the_clock_and_names_each_frame_by_its_count()
+    {
+        using var game = new GameHarness();
+        RenderState.For(game.runtime).captureDevice = new FakeCapture();
+        game.LoadScene("s", () => new GameObject("Rec").AddComponent<SimpleRecorder>().folder = folder);
+        game.Step();
+        Assert.True(Directory.Exists(folder));
+        Assert.Contains(game.Logs, l => l.message == "25");
+        TakeRequests(game);
+
+        var start = Time.time;
+        var paths = new List<string>();
+        var expected = new List<string>();
+        for (var i = 0; i < 25; i++)
+        {
+            game.Step();
+            expected.Add(Path.Combine(folder, $"image_{Time.frameCount:D4}.png"));
+            var taken = TakeRequests(game);
+            Assert.Single(taken);
+            paths.Add(taken[0].path);
+        }
+        Assert.Equal(1f, Time.time - start, 4);
+        Assert.Equal(expected, paths);
+    }
+
+    [Theory]
+    [InlineData(5, "out/image_0005.png")]
+    [InlineData(987, "out/image_0987.png")]
+    [InlineData(12345, "out/image_12345.png")]
+    public void Frame_files_are_padded_to_four_digits_and_never_cut(int frame, string expected) =>
+        Assert.Equal(expected, SimpleRecorder.FrameFile("out", frame));
+
+    [Fact]
+    public void The_screenshot_key_takes_one_shot_at_the_chosen_multiple()
+    {
+        using var game = new GameHarness();
+        RenderState.For(game.runtime).captureDevice = new FakeCapture();
+        game.LoadScene("s", () => new GameObject("Shot").AddComponent<ScreenShot>().resolutionMultiplier = 2);
+        game.Step(2);
+        game.KeyDown(KeyCode.Space);
+        game.Step(3);
+        var taken = TakeRequests(game);
+        var shot = Assert.Single(taken);
+        Assert.Equal(2, shot.superSize);
+        Assert.Equal(Path.GetFullPath("Recordings"), Path.GetDirectoryName(shot.path));
+    }
+
+    [Fact]
+    public void A_screenshot_name_has_no_slash_space_or_colon()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            Assert.Equal("Screenshot_12-23-2026_06-05-09.png", ScreenShot.FileName(new DateTime(2026, 12, 23, 6, 5, 9)));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, "2000-01-01 00:00:00")]
+    [InlineData(1, 1800, "2000-01-02 01:00:00")]
+    [InlineData(9853, 21600, "2026-12-23 12:00:00")]
+    public void The_build_date_is_days_and_half_seconds_after_2000(int build, int revision, string expected) =>
+        Assert.Equal(expected, BuildDate.Date(new Version(0, 1, build, revision)).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+
+    [Theory]
+    [InlineData(0.016f, "FPS: 62")]
+    [InlineData(0.25f, "FPS: 4")]
+    public void The_rate_caption_shows_the_whole_frames_per_second(float smoothDelta, string expected) =>
+        Assert.Equal(expected, FpsCounter.Caption(smoothDelta));
+}
