@@ -54,16 +54,8 @@ public sealed class Destructible : Behaviour
         ShowHealth();
     }
 
-    // Each weapon deals one hit in its flight, to the first thing it strikes.
-    // TODO when enemies exist: a ragdoll limb whose enemy is a weapon counts the same way.
-    private static bool SpendWeapon(Collision collision)
-    {
-        var suckable = collision.gameObject!.GetComponent<Suckable>() ?? collision.rigidbody?.GetComponent<Suckable>();
-        if (suckable is null || !suckable.IsWeapon)
-            return false;
-        suckable.IsWeapon = false;
-        return true;
-    }
+    // Each weapon deals one hit in its flight, to the first thing it strikes; a shot-out enemy's bones count as it.
+    private static bool SpendWeapon(Collision collision) => CharacterLimb.SpendWeapon(collision.gameObject!, collision.rigidbody);
 
     /// <summary>Breaks the object: triggers fire, the broken model replaces the intact one, the physics goes.</summary>
     public void doIt()

@@ -4,8 +4,8 @@ using NozzleRush.Engine;
 namespace NozzleRush;
 
 /// <summary>
-/// Pushes every rigid body within <see cref="radius"/> away from a point below its centre once, when it starts.
-/// TODO when enemies exist: an enemy entering its trigger volume is hit.
+/// Pushes every rigid body within <see cref="radius"/> away from a point below its centre once, when it starts, and
+/// hits every enemy that enters its trigger volume.
 /// </summary>
 public sealed class Explosion : Behaviour
 {
@@ -40,5 +40,12 @@ public sealed class Explosion : Behaviour
         }
         found.Clear();
         exploded = true;
+    }
+
+    // Only an enemy's standing collider carries the Enemy, so ragdoll bones are not hit this way.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<Enemy>() is { } enemy)
+            enemy.Hit(1);
     }
 }
