@@ -257,6 +257,58 @@ public sealed class EnemyTests
         Assert.True(e.transform.position.Z < z - 0.5f);
     }
 
+    [Fact]
+    public void Under_the_real_nozzle_the_enemy_teeters_until_worn_down_then_falls_and_letting_go_restores_it()
+    {
+        using var rig = new PlayRig();
+        // Far enough that letting go does not leave it too close to escape.
+        var enemy = Spawn(rig, new Vector3(0, 1, 14), e =>
+        {
+            e.suckResistanceTime = 0.5f;
+            e.runSpeed = 0f;
+        });
+        rig.Hold();
+        // The trigger opens a quarter second into the press.
+        rig.game.StepUntil(() => enemy.enemy.isResisting, 40, "teetering");
+        rig.game.StepSeconds(0.2f);
+        Assert.False(enemy.enemy.IsSucked);
+        Assert.True(enemy.animator.IsTriggerSet("Teeter"));
+        Assert.Contains(rig.game.Logs, l => l.message == "Teeter");
+
+        rig.game.StepUntil(() => enemy.enemy.IsSucked, 60, "worn down");
+        rig.game.Step();
+        Assert.False(enemy.enemy.isResisting);
+        Assert.False(enemy.animator.IsTriggerSet("Teeter"));
+        Assert.True(enemy.animator.IsTriggerSet("Falling"));
+
+        rig.Release();
+        rig.game.Step(2);
+        Assert.False(enemy.enemy.IsSucked);
+        Assert.Equal(0.5f, enemy.enemy.suckResistanceTime);
+        Assert.True(enemy.animator.GetCurrentAnimatorStateInfo(0).IsName("Taunt"));
+        Assert.Empty(rig.game.Errors);
+    }
+
+    [Fact]
+    public void A_shot_out_enemy_s_bone_breaking_a_crate_spends_the_enemy_s_weapon_flag()
+    {
+        using var rig = new PlayRig();
+        var enemy = Spawn(rig, new Vector3(0, 1, 10), e => e.runSpeed = 0f);
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(0, 0.5f, 12f);
+        crate.AddComponent<BoxCollider>().size = new Vector3(3, 1, 0.5f);
+        var destructible = crate.AddComponent<Destructible>();
+        destructible.HealthPoint = 2;
+        rig.game.Step();
+        enemy.enemy.makeRagdoll();
+        enemy.torso.useGravity = false;
+        enemy.torso.velocity = new Vector3(0, 0, 8f);
+        Assert.True(enemy.enemy.IsWeapon);
+        rig.game.StepSeconds(0.5f);
+        Assert.False(enemy.enemy.IsWeapon);
+        Assert.Equal(1, destructible.CurrentHealth);
+    }
+
     [Theory]
     [InlineData(GameManager.State.Win, false, true)]
     [InlineData(GameManager.State.Fail, false, true)]
