@@ -30,10 +30,14 @@ public sealed class EnemyBenchmark : IBenchmark
         runtime.Frame(HeadlessHost.FrameTime);
         using (runtime.Enter())
         {
+            // A floor of their own beside the level, so what is measured is the enemies, not them bumping into props.
+            var floor = new GameObject("CrowdFloor");
+            floor.transform.position = new Vector3(60, -0.5f, 40);
+            floor.AddComponent<BoxCollider>().size = new Vector3(12, 1, 60);
             var template = AssetDatabase.Of(runtime)!.Load<GameObject>("prefabs/enemies/enemy")!;
             for (var i = 0; i < Crowd; i++)
             {
-                var go = EngineObject.Instantiate(template, new Vector3(-2.5f + i % 6, 0, 40 + i / 6 * 3f), Quaternion.Identity);
+                var go = EngineObject.Instantiate(template, new Vector3(57.5f + i % 6, 0, 50 + i / 6 * 3f), Quaternion.Identity);
                 var enemy = go.GetComponent<Enemy>()!;
                 enemy.canAttack = false;
                 enemies.Add(enemy);
@@ -67,7 +71,7 @@ public sealed class EnemyBenchmark : IBenchmark
         report.Figure("ms_per_frame", BenchReport.Median(samples), "0.000");
         report.Figure("alloc_bytes_per_frame", allocated / (double)MeasuredFrames, "0.#");
         report.Figure("ragdoll_switch_ms", BenchReport.Median(ragdolls), "0.000");
-        report.Note($"level 2 plus {Crowd} walking enemies; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; ragdoll median of {ragdolls.Length}");
+        report.Note($"level 2 plus {Crowd} enemies walking on a floor of their own; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; ragdoll median of {ragdolls.Length}");
         runtime.Shutdown();
         try
         {
