@@ -49,9 +49,15 @@ public sealed class EnemyPrefabTests
         enemy.runSpeed = 0f;
         game.StepSeconds(Enemy.SpawnGrace + 0.1f);
         var gemsBefore = EngineObject.FindObjectsOfType<Gem>().Count;
+        var flash = enemy.GetComponent<HitFlashFeedback>()!;
+        Assert.Equal(2, flash.HealthPoint);
         enemy.Hit(1);
         Assert.False(enemy.isRagdoll);
+        Assert.Equal(1, flash.CurrentHealth);
+        Assert.True(flash.IsPlaying);
         enemy.Hit(1);
+        // The last hit ends the flash instead of starting one.
+        Assert.False(flash.IsPlaying);
         Assert.True(enemy.isRagdoll);
         enemy.makeRagdoll();
         Assert.Equal(gemsBefore + 3, EngineObject.FindObjectsOfType<Gem>().Count);
