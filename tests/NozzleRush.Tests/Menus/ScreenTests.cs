@@ -146,7 +146,8 @@ public sealed class ScreenTests
         Assert.Equal(["openAd(exit_game)"], Calls("openAd").Where(c => c.Contains("exit_game")));
         foreach (var session in Bridge().Sessions.ToArray())
             Bridge().Finish(session, watched: true);
-        game.Step();
+        game.PressKey(KeyCode.Escape); // again while up: already open, nothing new
+        Assert.Single(Calls("openAd"), c => c.Contains("exit_game"));
         z = player.transform.position.Z;
         game.Step(30);
         Assert.Equal(0f, Time.timeScale);
@@ -244,5 +245,31 @@ public sealed class ScreenTests
         Assert.Equal(Screen.width, strip.sizeDelta.X, 1e-3f);
         Assert.Equal(BannerItem.BannerHeight(Screen.dpi / BannerItem.BaselineDpi), strip.sizeDelta.Y, 1e-3f);
         Assert.Contains(game.Logs, l => l.message.Contains("获取设备像素高度 height = ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_exit_panel_missing_a_button_names_the_path_and_still_works()
+    {
+        using var game = new GameHarness();
+        GameObject panel = null!;
+        Button sure = null!;
+        game.LoadScene("Exit", () =>
+        {
+            new GameObject("Canvas").AddComponent<Canvas>();
+            panel = new GameObject("ExitPanel", GameObject.Find("Canvas")!.transform);
+            panel.AddComponent<RectTransform>();
+            var bg = new GameObject("bg", panel.transform);
+            bg.AddComponent<RectTransform>();
+            var go = new GameObject("sure", bg.transform);
+            go.AddComponent<RectTransform>();
+            sure = go.AddComponent<Button>();
+            sure.onClick.AddListener(() => throw new InvalidOperationException("an old handler"));
+            panel.AddComponent<ExitPanelScript>();
+        });
+        game.Step();
+        Assert.Equal(["ExitPanel: the exit panel has no button at 'bg/close'", "ExitPanel: the exit panel has no button at 'bg/cancel'"], game.Errors);
+        sure.onClick.Invoke();
+        Assert.True(game.runtime.QuitRequested); // the old handler was replaced, not run
+        Assert.Equal(2, game.Errors.Count());
     }
 }
