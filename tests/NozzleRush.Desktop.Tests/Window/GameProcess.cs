@@ -24,8 +24,10 @@ internal sealed record GameProcess(int exitCode, string stdout, string stderr)
         return run;
     }
 
+    // The window library prints the refusal as a log warning, which goes to stdout.
     private static bool DisplayRefused(GameProcess run) =>
-        run.exitCode != 0 && run.stderr.Contains("X11: Failed to open display", StringComparison.Ordinal);
+        run.exitCode != 0 && (run.stderr.Contains("X11: Failed to open display", StringComparison.Ordinal)
+            || run.stdout.Contains("X11: Failed to open display", StringComparison.Ordinal));
 
     private static GameProcess RunOnce(IReadOnlyList<string> args, IDictionary<string, string?>? environment)
     {

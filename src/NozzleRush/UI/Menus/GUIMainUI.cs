@@ -3,26 +3,44 @@ using NozzleRush.Services;
 
 namespace NozzleRush;
 
-/// <summary>The main menu: the level caption, the saved gem balance, and the start button.</summary>
+/// <summary>
+/// The main menu: the level caption, the saved gem balance, the start, shop and settings buttons, and the banner and
+/// main native ad while the menu is up.
+/// </summary>
 public sealed class GUIMainUI : Behaviour
 {
+    /// <summary>How long after the menu comes up the main native ad is asked for.</summary>
+    public const float NativeAdDelay = 0.2f;
+
     public Text? levelText;
     public Text? genNum;
     public GameObject? hand;
 
-    protected override void OnEnable() => hand?.SetActive(true);
+    protected override void OnEnable()
+    {
+        if (IsAlive(hand))
+            hand!.SetActive(true);
+        Invoke(nameof(OnShowZU), NativeAdDelay);
+    }
 
-    protected override void OnDisable() => hand?.SetActive(false);
+    protected override void OnDisable()
+    {
+        if (HalvoManager.instance is { } halvo && IsAlive(halvo))
+            halvo.OnHideZu();
+        if (IsAlive(hand))
+            hand!.SetActive(false);
+    }
 
     protected override void Start()
     {
-        var gm = GameManager.Instance;
-        if (gm is null)
-            return;
-        if (levelText is not null)
-            levelText.text = LevelCaption(gm);
-        if (genNum is not null)
-            genNum.text = gm.GetGenNum().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GameManager.Instance is { } gm)
+        {
+            if (levelText is not null)
+                levelText.text = LevelCaption(gm);
+            if (genNum is not null)
+                genNum.text = gm.GetGenNum().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        HalvoManager.instance?.ShowAdBanner();
     }
 
     /// <summary>"LEVEL 3": the table's "level" text upper-cased, a space, and the 1-based level number.</summary>
@@ -42,4 +60,14 @@ public sealed class GUIMainUI : Behaviour
     public void OnClickShop() => UIManager.instance?.ShowAndCloseAll(UIManager.instance.Shop);
 
     public void OnClickSetting() => UIManager.instance?.Show(UIManager.instance.Setting);
+
+    /// <summary>The main native ad, unless a panel that covers the menu is up.</summary>
+    public void OnShowZU()
+    {
+        if (UIManager.instance is { } ui && (ActiveInHierarchy(ui.Shop) || ActiveInHierarchy(ui.Setting) || ActiveInHierarchy(ui.Exit)))
+            return;
+        HalvoManager.instance?.OnShowZu();
+    }
+
+    private static bool ActiveInHierarchy(GameObject? panel) => IsAlive(panel) && panel!.activeInHierarchy;
 }

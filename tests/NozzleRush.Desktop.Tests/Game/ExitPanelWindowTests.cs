@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text;
+
+namespace NozzleRush.Desktop.Tests;
+
+/// <summary>The back key in the real window opens the exit confirmation over the menu.</summary>
+public sealed class ExitPanelWindowTests
+{
+    private const int EscapeKey = 27;
+
+    /// <summary>A replay that presses Escape once, at <paramref name="pressFrame"/>, and then idles.</summary>
+    private static string EscapeReplay(string folder, int pressFrame, int frames)
+    {
+        var text = new StringBuilder();
+        for (var i = 1; i <= frames; i++)
+        {
+            var down = i == pressFrame ? EscapeKey.ToString(CultureInfo.InvariantCulture) : "";
+            var up = i == pressFrame + 1 ? EscapeKey.ToString(CultureInfo.InvariantCulture) : "";
+            text.Append(CultureInfo.InvariantCulture, $"{{\"t\":{(i / 60f).ToString(CultureInfo.InvariantCulture)},\"gK\":[{down}],\"gKD\":[{down}],\"gKU\":[{up}],")
+                .Append("\"mP\":{\"x\":0,\"y\":0,\"z\":0},\"mWP\":{\"x\":0,\"y\":0,\"z\":0},\"mSD\":{\"x\":0,\"y\":0},\"vB\":[],\"vBD\":[],\"vBU\":[],\"vA\":[]}\n");
+        }
+        var path = Path.Combine(folder, "escape.jsonl");
+        File.WriteAllText(path, text.ToString());
+        return path;
+    }
+
+    private static float Share(PngImage image, int x0, int yTop0, int x1, int yTop1, Func<(byte r, byte g, byte b), bool> test)
+    {
+        var hits = 0;
+        var all = 0;
+        for (var y = yTop0; y < yTop1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                all++;
+                if (test(image.At(x, image.height - 1 - y)))
+                    hits++;
+            }
+        }
+        return hits / (float)all;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_back_key_opens_the_exit_panel_with_its_two_answers(bool pressed)
+    {
+        var folder = Directory.CreateTempSubdirectory("nozzlerush-exit-");
+        try
+        {
+            // Without the press the same replay shows the plain menu: the card comes from the key, not the scene.
+            var replay = EscapeReplay(folder.FullName, pressed ? 10 : 1000, 60);
+            var (image, _) = GameProcess.Screenshot("Main", 40, "--replay", replay);
+            static bool White((byte r, byte g, byte b) p) => p.r > 235 && p.g > 235 && p.b > 235;
+            static bool Red((byte r, byte g, byte b) p) => p.r > 190 && p.g < 110 && p.b < 100;
+            static bool Green((byte r, byte g, byte b) p) => p.g > 130 && p.r < 90 && p.b < 120;
+            // Card margins left and right of the caption, and the two buttons' faces beside their captions.
+            Assert.Equal(pressed, Share(image, 50, 440, 90, 500, White) > 0.9f);
+            Assert.Equal(pressed, Share(image, 95, 525, 125, 575, Red) > 0.8f);
+            Assert.Equal(pressed, Share(image, 415, 525, 445, 575, Green) > 0.8f);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
