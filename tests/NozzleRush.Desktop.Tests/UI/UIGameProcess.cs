@@ -6,11 +6,30 @@ namespace NozzleRush.Desktop.Tests.UI;
 /// <summary>The real game executable as a child process, with its output collected and a hard time limit.</summary>
 internal sealed class UIGameProcess : IDisposable
 {
-    private readonly Process process;
+    private Process process;
     private readonly StringBuilder output = new();
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "nozzlerush-ui-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>
+    /// Starts the game. The virtual X server now and then refuses a connection under load and the window library
+    /// then crashes in its own start-up; such a start is tried again, up to twice, once the window has either shown
+    /// its first frame or died.
+    /// </summary>
     public UIGameProcess(params string[] args)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            process = Launch(args);
+            if (attempt == 2 || !LostTheDisplay())
+                return;
+            process.Dispose();
+            lock (output)
+                output.Clear();
+            Thread.Sleep(200);
+        }
+    }
+
+    private Process Launch(string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -24,12 +43,30 @@ internal sealed class UIGameProcess : IDisposable
             info.ArgumentList.Add(a);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
-        process = new Process { StartInfo = info };
-        process.OutputDataReceived += (_, e) => Append(e.Data);
-        process.ErrorDataReceived += (_, e) => Append(e.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) => Append(e.Data);
+        p.ErrorDataReceived += (_, e) => Append(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private bool LostTheDisplay()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            if (Output.Contains("window: first frame presented", StringComparison.Ordinal))
+                return false;
+            if (process.HasExited)
+            {
+                process.WaitForExit();
+                return process.ExitCode != 0 && Output.Contains("X11: Failed to open display", StringComparison.Ordinal);
+            }
+            Thread.Sleep(20);
+        }
+        return false;
     }
 
     public int processId => process.Id;
