@@ -15,7 +15,6 @@ public sealed class LockDoorTests
         go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.2f);
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
-        rb.constraints = RigidbodyConstraints.FreezeAll;
         go.AddComponent<TweenAnimation>().settings = new TweenSettings
         {
             type = TweenAnimationType.ShakeRotation, value = new Vector3(0, 0, 20), duration = 0.5f, loops = -1, autoPlay = false,
@@ -136,6 +135,7 @@ public sealed class LockDoorTests
             lk = MakeLock(0f);
             door = MakeDoor(lk);
         });
+        lk.rb!.constraints = RigidbodyConstraints.FreezeRotation; // let go loose, it must fall free of these
         rig.nozzle.suckForce = 0f; // keep the loose lock out beyond the release distance
         rig.Hold();
         rig.game.StepUntil(() => !lk.isLocked, 60, "loose");
@@ -179,5 +179,31 @@ public sealed class LockDoorTests
         Assert.Equal(wings, second.doorRight?.IsPlaying() ?? false);
         Assert.Equal(arrow, second.arrowDoor is { activeSelf: false });
         Assert.Empty(rig.game.Errors);
+    }
+
+    [Fact]
+    public void A_swallowed_lock_shot_back_out_flies_like_any_shot_with_its_shake_and_outline_off_for_good()
+    {
+        using var rig = new PlayRig();
+        Lock lk = null!;
+        rig.Load(_ =>
+        {
+            lk = MakeLock(0.3f);
+            MakeDoor(lk);
+        });
+        rig.Hold();
+        rig.game.StepUntil(() => rig.nozzle.suckedObjects.Contains(lk), 240, "swallowed");
+        rig.Release();
+        rig.game.Step(2);
+        rig.nozzle.isBlowing = true;
+        rig.game.StepUntil(() => rig.nozzle.suckedObjects.Count == 0, 120, "shot out");
+        rig.game.Step(3);
+        Assert.True(lk.gameObject.activeSelf);
+        Assert.False(lk.IsSucked);
+        Assert.False(lk.animator!.enabled);
+        Assert.False(Outlined(lk));
+        Assert.True(lk.rb!.velocity.Z > 3f, $"flies out ahead, velocity {lk.rb.velocity}");
+        lk.animator.Play();
+        Assert.False(Shaking(lk));
     }
 }
