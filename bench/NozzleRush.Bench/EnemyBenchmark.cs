@@ -18,16 +18,9 @@ public sealed class EnemyBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var data = Path.Combine(Path.GetTempPath(), "nozzlerush-bench-" + Guid.NewGuid().ToString("N"));
-        using var runtime = new Runtime(new RuntimeOptions { logToConsole = false, contentFolder = FindContent(), dataFolder = data });
-        runtime.Input.source = new ScriptedInput();
+        using var game = new ShippedGame(2);
+        var runtime = game.runtime;
         var enemies = new List<Enemy>();
-        using (runtime.Enter())
-        {
-            GameSetup.Configure(runtime, startLevel: 2);
-            GameSetup.Start(runtime);
-        }
-        runtime.Frame(HeadlessHost.FrameTime);
         using (runtime.Enter())
         {
             // A floor of their own beside the level, so what is measured is the enemies, not them bumping into props.
@@ -72,23 +65,6 @@ public sealed class EnemyBenchmark : IBenchmark
         report.Figure("alloc_bytes_per_frame", allocated / (double)MeasuredFrames, "0.#");
         report.Figure("ragdoll_switch_ms", BenchReport.Median(ragdolls), "0.000");
         report.Note($"level 2 plus {Crowd} enemies walking on a floor of their own; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; ragdoll median of {ragdolls.Length}");
-        runtime.Shutdown();
-        try
-        {
-            Directory.Delete(data, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "NozzleRush.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("no NozzleRush.slnx above " + AppContext.BaseDirectory);
-    }
 }

@@ -18,17 +18,9 @@ public sealed class LevelBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var content = FindContent();
-        var data = Path.Combine(Path.GetTempPath(), "nozzlerush-bench-" + Guid.NewGuid().ToString("N"));
-        var input = new ScriptedInput();
-        using var runtime = new Runtime(new RuntimeOptions { logToConsole = false, contentFolder = content, dataFolder = data });
-        runtime.Input.source = input;
-        using (runtime.Enter())
-        {
-            GameSetup.Configure(runtime, startLevel: 3);
-            GameSetup.Start(runtime);
-        }
-        runtime.Frame(HeadlessHost.FrameTime);
+        using var game = new ShippedGame(3);
+        var runtime = game.runtime;
+        var input = game.input;
         using (runtime.Enter())
             GameManager.Instance!.SetState(GameManager.State.Playing);
         input.MovePointer(new Vector2(270, 400));
@@ -63,23 +55,6 @@ public sealed class LevelBenchmark : IBenchmark
         report.Figure("realtime_ratio", MeasuredFrames * HeadlessHost.FrameTime / seconds, "0.0");
         report.Figure("reload_ms", BenchReport.Median(reloads), "0.0");
         report.Note($"level 3, pointer held; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; reload median of {reloads.Length}");
-        runtime.Shutdown();
-        try
-        {
-            Directory.Delete(data, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "NozzleRush.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("no NozzleRush.slnx above " + AppContext.BaseDirectory);
-    }
 }

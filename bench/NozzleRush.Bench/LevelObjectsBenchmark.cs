@@ -18,17 +18,9 @@ public sealed class LevelObjectsBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var content = FindContent();
-        var data = Path.Combine(Path.GetTempPath(), "nozzlerush-bench-" + Guid.NewGuid().ToString("N"));
-        var input = new ScriptedInput();
-        using var runtime = new Runtime(new RuntimeOptions { logToConsole = false, contentFolder = content, dataFolder = data });
-        runtime.Input.source = input;
-        using (runtime.Enter())
-        {
-            GameSetup.Configure(runtime, startLevel: 4);
-            GameSetup.Start(runtime);
-        }
-        runtime.Frame(HeadlessHost.FrameTime);
+        using var game = new ShippedGame(4);
+        var runtime = game.runtime;
+        var input = game.input;
         VacuumPlayer player;
         BrickWall wall;
         ObjectSpawner cannon;
@@ -66,14 +58,6 @@ public sealed class LevelObjectsBenchmark : IBenchmark
         report.Figure("stretch_alloc_bytes_per_frame", stretchBytes / (double)StretchFrames, "0.#");
         report.Figure("stretch_ms_per_frame", ms / StretchFrames, "0.000");
         report.Note($"level 4; wall standing while measured: {standing}; {WallFrames} frames at the wall, {StretchFrames} frames after the cannon's last launch");
-        runtime.Shutdown();
-        try
-        {
-            Directory.Delete(data, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private static void Until(Runtime runtime, Func<bool> done)
@@ -92,13 +76,4 @@ public sealed class LevelObjectsBenchmark : IBenchmark
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "NozzleRush.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("no NozzleRush.slnx above " + AppContext.BaseDirectory);
-    }
 }
