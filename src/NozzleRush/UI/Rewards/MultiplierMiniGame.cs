@@ -1,0 +1,91 @@
+using System.Numerics;
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>
+/// The win screen's reward multiplier: a needle swings over a dial until the stop button stops it; the angle picks
+/// 4, 3 or 2, and the second tap multiplies the game manager's shown <c>gems</c> and hands over to continue.
+/// </summary>
+public sealed class MultiplierMiniGame : Behaviour
+{
+    public float NeedleSpeed = 1f;
+    public GameObject? needle;
+    public float needleMaxAmplitude;
+    public float x2AmplitudeThreshold;
+    public float x3AmplitudeThreshold;
+    public MultiplierGameStopButton? stopButton;
+    public GameObject? confetti;
+    public GameObject? continueButton;
+
+    private bool _isSpinning = true;
+    private int multiplier;
+    private float needlePosition;
+    private float time;
+
+    public bool IsSpinning => _isSpinning;
+
+    public int Multiplier => multiplier;
+
+    /// <summary>The swing value, −1 to 1; the needle's angle is this times <see cref="needleMaxAmplitude"/>.</summary>
+    public float NeedlePosition => needlePosition;
+
+    /// <summary>
+    /// The multiplier for a swing value. The zones are read on a 90° scale whatever the needle's amplitude, and the
+    /// zone named after 3 gives 4 (results 4, 3, 2).
+    /// </summary>
+    public static int Decide(float needlePosition, float x3AmplitudeThreshold, float x2AmplitudeThreshold)
+    {
+        var a = MathF.Abs(needlePosition * 90f);
+        if (a < x3AmplitudeThreshold)
+            return 4;
+        if (a < x2AmplitudeThreshold)
+            return 3;
+        return 2;
+    }
+
+    protected override void Start() => stopButton?.OnClickEvent.AddListener(OnClickStopButton);
+
+    protected override void OnDestroy() => stopButton?.OnClickEvent.RemoveListener(OnClickStopButton);
+
+    protected override void Update()
+    {
+        if (!_isSpinning)
+            return;
+        time += Time.deltaTime * NeedleSpeed;
+        needlePosition = MathF.Cos(time);
+        PlaceNeedle();
+    }
+
+    public void OnClickStopButton()
+    {
+        if (stopButton is null)
+            return;
+        switch (stopButton.CurrentState)
+        {
+            case StopButtonState.CLICK_STOP:
+                _isSpinning = false;
+                multiplier = Decide(needlePosition, x3AmplitudeThreshold, x2AmplitudeThreshold);
+                stopButton.SetScore(multiplier * Gems());
+                PlaceNeedle();
+                stopButton.SetButtonState(StopButtonState.CLICK_SCORE);
+                confetti?.SetActive(true);
+                break;
+            case StopButtonState.CLICK_SCORE:
+                if (GameManager.Instance is { } gm)
+                    gm.gems *= multiplier;
+                continueButton?.SetActive(true);
+                stopButton.gameObject.SetActive(false);
+                gameObject.SetActive(false);
+                break;
+        }
+    }
+
+    private static int Gems() => GameManager.Instance?.gems ?? 0;
+
+    private void PlaceNeedle()
+    {
+        if (needle is not null)
+            needle.transform.eulerAngles = new Vector3(0, 0, needlePosition * needleMaxAmplitude);
+    }
+}
