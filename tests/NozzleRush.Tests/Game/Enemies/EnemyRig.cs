@@ -22,7 +22,8 @@ internal sealed class EnemyRig
             .AddParameter("RunSpeed", AnimatorControllerParameterType.Float)
             .AddParameter("Offset", AnimatorControllerParameterType.Float)
             .AddParameter("CanAttack", AnimatorControllerParameterType.Bool)
-            .AddParameter("Attacking", AnimatorControllerParameterType.Bool);
+            .AddParameter("Attacking", AnimatorControllerParameterType.Bool)
+            .AddParameter("Gun", AnimatorControllerParameterType.Bool);
         foreach (var trigger in new[] { "Teeter", "Falling", "Taunt", "BossDance" })
             controller.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         var layer = new AnimatorControllerLayer();
@@ -33,7 +34,10 @@ internal sealed class EnemyRig
     }
 
     /// <summary>Builds the enemy at <paramref name="position"/>; <paramref name="setup"/> sets its fields before Start.</summary>
-    public static EnemyRig Build(Vector3 position, Action<Enemy>? setup = null)
+    public static EnemyRig Build(Vector3 position, Action<Enemy>? setup = null) => Build<Enemy>(position, setup);
+
+    /// <summary>As <see cref="Build(Vector3, Action{Enemy}?)"/>, with an enemy of kind <typeparamref name="T"/>.</summary>
+    public static EnemyRig Build<T>(Vector3 position, Action<T>? setup = null) where T : Enemy, new()
     {
         var rig = new EnemyRig();
         var root = new GameObject("Enemy");
@@ -53,11 +57,12 @@ internal sealed class EnemyRig
         neck.connectedBody = rig.torso;
         neck.anchor = new Vector3(0, -0.15f, 0);
         rig.label = new GameObject("Label", root.transform).AddComponent<TextMesh>();
-        rig.enemy = root.AddComponent<Enemy>();
+        var enemy = root.AddComponent<T>();
+        rig.enemy = enemy;
         rig.enemy.healthIndicator = rig.label;
         rig.enemy.renderer = rig.renderer;
         rig.enemy.enemyDeadMaterial = rig.deadMaterial;
-        setup?.Invoke(rig.enemy);
+        setup?.Invoke(enemy);
         return rig;
     }
 
