@@ -1,6 +1,7 @@
 using System.Numerics;
 using NozzleRush.Engine;
 using NozzleRush.Engine.Testing;
+using NozzleRush.Tests.Acceptance;
 
 namespace NozzleRush.Tests.Cameras;
 
@@ -150,5 +151,40 @@ public sealed class CameraRigTests
         // Travels with the rig from now on.
         rig!.position += new Vector3(0f, 0f, 10f);
         Assert.Equal(pose.p.Z + (cameraHasParent ? 10f : 0f), joiner.position.Z, 1e-4f);
+    }
+
+    [Fact]
+    public void The_play_camera_leans_toward_the_players_aim_only_while_playing()
+    {
+        using var game = Autopilot.StartGame();
+        var cam = Camera.main!;
+        var look = cam.GetComponent<SlightlyLookCamera>()!;
+        var target = look.Target!;
+        var straight = cam.transform.rotation;
+        Assert.True(Rotation.Angle(Quaternion.Identity, straight) < 0.01f);
+
+        // In the menu nothing leans, wherever the pointer is held.
+        game.PointerDown(new Vector2(Screen.width, Screen.height));
+        game.Step(30);
+        game.PointerUp();
+        game.Step();
+        Assert.Equal(straight, cam.transform.rotation);
+        Assert.Equal(new Vector3(0f, 0.6f, 10f), target.localPosition);
+
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        Assert.Equal(GameManager.State.Playing, GameManager.Instance!.currentState);
+        var player = GameManager.Instance.player!;
+        // The pointer sits at the centre; the lean follows the player's aim point, dragged off to the right.
+        var centre = new Vector2(Screen.width / 2, Screen.height / 2);
+        game.Drag(centre, centre + new Vector2(Screen.width, 0f), 20);
+        game.PointerDown(centre + new Vector2(Screen.width, 0f));
+        game.Step();
+        Assert.True(player.aimTarget.X > Screen.width * 0.75f, $"aim {player.aimTarget}");
+        var side = target.position.X - look.startPosTarget.X;
+        var dx = Math.Clamp(player.aimTarget.X - Screen.width / 2, 0f, Screen.width / 2);
+        Assert.Equal(look.LookAroundFactor.X * dx / (Screen.width / 2), side, 1e-3f);
+        game.Step(30);
+        Assert.True(cam.transform.forward.X > 0.005f, $"forward {cam.transform.forward}");
+        Assert.Empty(game.Errors);
     }
 }
