@@ -24,21 +24,6 @@ public sealed class ExitPanelWindowTests
         return path;
     }
 
-    private static float Share(PngImage image, int x0, int yTop0, int x1, int yTop1, Func<(byte r, byte g, byte b), bool> test)
-    {
-        var hits = 0;
-        var all = 0;
-        for (var y = yTop0; y < yTop1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                all++;
-                if (test(image.At(x, image.height - 1 - y)))
-                    hits++;
-            }
-        }
-        return hits / (float)all;
-    }
 
     [Theory]
     [InlineData(true)]
@@ -55,9 +40,9 @@ public sealed class ExitPanelWindowTests
             static bool Red((byte r, byte g, byte b) p) => p.r > 190 && p.g < 110 && p.b < 100;
             static bool Green((byte r, byte g, byte b) p) => p.g > 130 && p.r < 90 && p.b < 120;
             // Card margins left and right of the caption, and the two buttons' faces beside their captions.
-            Assert.Equal(pressed, Share(image, 50, 440, 90, 500, White) > 0.9f);
-            Assert.Equal(pressed, Share(image, 95, 525, 125, 575, Red) > 0.8f);
-            Assert.Equal(pressed, Share(image, 415, 525, 445, 575, Green) > 0.8f);
+            Assert.Equal(pressed, image.Share(50, 440, 90, 500, White) > 0.9f);
+            Assert.Equal(pressed, image.Share(95, 525, 125, 575, Red) > 0.8f);
+            Assert.Equal(pressed, image.Share(415, 525, 445, 575, Green) > 0.8f);
         }
         finally
         {

@@ -9,22 +9,6 @@ public sealed class GameWindowTests
 
     private static bool Sky((byte r, byte g, byte b) p) => p.b > p.r + 40 && p.b > 180;
 
-    /// <summary>Share of the pixels of a box (from the top-left, as the picture is seen) that pass a test.</summary>
-    private static float Share(PngImage image, int x0, int yTop0, int x1, int yTop1, Func<(byte r, byte g, byte b), bool> test)
-    {
-        var hits = 0;
-        var all = 0;
-        for (var y = yTop0; y < yTop1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                all++;
-                if (test(image.At(x, image.height - 1 - y)))
-                    hits++;
-            }
-        }
-        return hits / (float)all;
-    }
 
     [Fact]
     public void The_play_scene_opens_on_the_menu_with_the_level_behind_it()
@@ -32,11 +16,11 @@ public sealed class GameWindowTests
         var (image, summary) = GameProcess.Screenshot("Main", 20);
         Assert.Equal("Main", summary.GetProperty("scene").GetString());
         Assert.Equal((540, 960), (image.width, image.height));
-        Assert.True(Share(image, 0, 100, 540, 160, Sky) > 0.6f, "sky above the title");
-        Assert.InRange(Share(image, 40, 170, 500, 230, White), 0.05f, 0.6f); // the title's letters
-        Assert.True(Share(image, 150, 715, 390, 765, Orange) > 0.5f, "the PLAY button");
+        Assert.True(image.Share(0, 100, 540, 160, Sky) > 0.6f, "sky above the title");
+        Assert.InRange(image.Share(40, 170, 500, 230, White), 0.05f, 0.6f); // the title's letters
+        Assert.True(image.Share(150, 715, 390, 765, Orange) > 0.5f, "the PLAY button");
         // Effects follow each camera's culling mask: the UI camera once drew a second hose floating above the road.
-        Assert.Equal(0f, Share(image, 260, 360, 350, 430, p => p.r + p.g + p.b < 300));
+        Assert.Equal(0f, image.Share(260, 360, 350, 430, p => p.r + p.g + p.b < 300));
         // The corridor floor in front of the player is lit sand, not sky or a blank clear colour.
         var floor = image.At(60, 960 - 1 - 640);
         Assert.True(floor.r > 180 && floor.g > 170 && floor.b < floor.r, $"floor pixel {floor}");

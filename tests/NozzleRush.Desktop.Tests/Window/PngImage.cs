@@ -27,6 +27,23 @@ internal sealed class PngImage
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 
+    /// <summary>Share of the pixels of a box (measured from the top-left, as the picture is seen) that pass a test; every second pixel is sampled.</summary>
+    public float Share(int x0, int yTop0, int x1, int yTop1, Func<(byte r, byte g, byte b), bool> test)
+    {
+        var hits = 0;
+        var all = 0;
+        for (var y = yTop0; y < yTop1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                all++;
+                if (test(At(x, height - 1 - y)))
+                    hits++;
+            }
+        }
+        return hits / (float)all;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);
