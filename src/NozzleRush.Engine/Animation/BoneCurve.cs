@@ -2,17 +2,22 @@ using System.Numerics;
 
 namespace NozzleRush.Engine;
 
+/// <summary>A keyframe's time; the position and rotation keys share it so one search serves both.</summary>
 [Serializable]
-public sealed class PositionKey
+public abstract class TimedKey
 {
     public float time;
+}
+
+[Serializable]
+public sealed class PositionKey : TimedKey
+{
     public Vector3 value;
 }
 
 [Serializable]
-public sealed class RotationKey
+public sealed class RotationKey : TimedKey
 {
-    public float time;
 
     /// <summary>Local rotation (content gives it as Euler angles in degrees).</summary>
     public Quaternion value = Quaternion.Identity;
@@ -74,21 +79,7 @@ public sealed class BoneCurve
     }
 
     // Index of the first key later than time (binary search; keys are few but clips are sampled every frame).
-    private static int Upper(List<PositionKey> keys, float time)
-    {
-        int lo = 0, hi = keys.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >> 1;
-            if (keys[mid].time <= time)
-                lo = mid + 1;
-            else
-                hi = mid;
-        }
-        return lo;
-    }
-
-    private static int Upper(List<RotationKey> keys, float time)
+    private static int Upper<T>(List<T> keys, float time) where T : TimedKey
     {
         int lo = 0, hi = keys.Count;
         while (lo < hi)
