@@ -16,13 +16,13 @@ public sealed partial class AssetDatabase
     /// </summary>
     public static AssetDatabase Install(Runtime runtime, IContentStore? store = null, params Assembly[] assemblies)
     {
-        var db = runtime.GetService(r => new AssetDatabase(store ?? new FolderContentStore(r.app.contentPath), assemblies) { logger = r.log });
+        var db = runtime.GetService(r => new AssetDatabase(store ?? new FolderContentStore(r.app.contentPath), assemblies) { logger = r.log, layers = r.layers });
         if (db.installed)
             return db;
         db.installed = true;
         runtime.AddSceneSource(db);
         if (db.Exists(LayerSettingsPath) && db.Load<LayerSettings>(LayerSettingsPath) is { } layers)
-            layers.Apply();
+            layers.Apply(runtime.layers);
         if (db.Exists(InputSettingsPath) && db.Load<InputSettings>(InputSettingsPath) is { } input)
             runtime.Input.SetAxes(input.axes);
         return db;

@@ -51,6 +51,9 @@ public sealed partial class AssetDatabase
     /// <summary>Where load failures are logged; the runtime's log once installed, else the current one.</summary>
     public Logger? logger { get; set; }
 
+    /// <summary>The layer names content binds against: the installing game's, else the built-in ones.</summary>
+    public LayerNames layers { get; set; } = LayerNames.Defaults;
+
     /// <summary>Makes <paramref name="loader"/> the reader of its asset type (replacing one found by reflection).</summary>
     public void RegisterLoader(AssetLoader loader)
     {

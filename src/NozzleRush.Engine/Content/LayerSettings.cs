@@ -5,12 +5,12 @@ public sealed class LayerSettings : Asset
 {
     public Dictionary<int, string> layers = [];
 
-    public void Apply()
+    public void Apply(LayerNames names)
     {
         foreach (var (layer, name) in layers)
         {
             if (layer is >= 0 and < Layers.Count)
-                Layers.SetName(layer, name);
+                names.SetName(layer, name);
         }
     }
 }

@@ -146,9 +146,9 @@ internal sealed class ObjectTreeBuilder(bool inScene)
             ctx.Error(node, field, $"expected a layer name, got {ValueBinder.Show(node)}");
             return;
         }
-        var layer = int.TryParse(text, out var number) && number is >= 0 and < Layers.Count ? number : Layers.NameToLayer(text);
+        var layer = int.TryParse(text, out var number) && number is >= 0 and < Layers.Count ? number : ctx.database.layers.NameToLayer(text);
         if (layer < 0)
-            ctx.Error(node, field, $"unknown layer '{text}' (named layers: {ValueBinder.NamedLayers()})");
+            ctx.Error(node, field, $"unknown layer '{text}' (named layers: {ctx.database.layers.Describe()})");
         else
             go.layer = layer;
     }

@@ -104,27 +104,15 @@ internal static partial class ValueBinder
                 case "Nothing":
                     continue;
             }
-            var layer = Layers.NameToLayer(name);
+            var layer = ctx.database.layers.NameToLayer(name);
             if (layer < 0)
             {
-                ctx.Error(item, field, $"unknown layer '{name}' (named layers: {NamedLayers()})");
+                ctx.Error(item, field, $"unknown layer '{name}' (named layers: {ctx.database.layers.Describe()})");
                 return BindOutcome.Failed;
             }
             mask |= 1 << layer;
         }
         value = new LayerMask(mask);
         return BindOutcome.Value;
-    }
-
-    internal static string NamedLayers()
-    {
-        var names = new List<string>();
-        for (var i = 0; i < Layers.Count; i++)
-        {
-            var n = Layers.LayerToName(i);
-            if (n.Length > 0)
-                names.Add(n);
-        }
-        return string.Join(", ", names);
     }
 }

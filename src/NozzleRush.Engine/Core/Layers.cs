@@ -1,6 +1,6 @@
 namespace NozzleRush.Engine;
 
-/// <summary>The 32 named layers. Names come from the engine defaults and the game's content.</summary>
+/// <summary>The 32 layers, named per game (<see cref="LayerNames"/>).</summary>
 public static class Layers
 {
     public const int Count = 32;
@@ -8,41 +8,15 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
 
-    private static readonly string[] names = CreateDefaults();
+    private static LayerNames Current => Runtime.Current?.layers ?? LayerNames.Defaults;
 
-    private static string[] CreateDefaults()
-    {
-        var n = new string[Count];
-        for (var i = 0; i < Count; i++)
-            n[i] = "";
-        n[0] = "Default";
-        n[1] = "TransparentFX";
-        n[2] = "Ignore Raycast";
-        n[4] = "Water";
-        n[5] = "UI";
-        return n;
-    }
+    /// <summary>The layer number for a name in the game running on this thread, or −1 when no layer has that name.</summary>
+    public static int NameToLayer(string name) => Current.NameToLayer(name);
 
-    /// <summary>The layer number for a name, or −1 when no layer has that name.</summary>
-    public static int NameToLayer(string name)
-    {
-        for (var i = 0; i < Count; i++)
-        {
-            if (names[i].Length > 0 && string.Equals(names[i], name, StringComparison.Ordinal))
-                return i;
-        }
-        return -1;
-    }
+    public static string LayerToName(int layer) => Current.LayerToName(layer);
 
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? names[layer] : "";
-
-    /// <summary>Names a layer; content does this at start-up before any scene loads.</summary>
-    public static void SetName(int layer, string name)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(layer);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
-        names[layer] = name ?? "";
-    }
+    /// <summary>Names a layer of the game running on this thread; content does this when it is installed.</summary>
+    public static void SetName(int layer, string name) => Runtime.Require().layers.SetName(layer, name);
 }
 
 /// <summary>A set of layers as a bit mask (bit n = layer n).</summary>

@@ -14,6 +14,9 @@ public sealed partial class Runtime : IDisposable
     internal readonly ApplicationState app = new();
     internal readonly InputState input = new();
     internal readonly Logger log = new();
+
+    /// <summary>This game's layer names.</summary>
+    public LayerNames layers { get; } = new();
     internal readonly PrefsStore prefs;
     internal readonly Invoker invoker;
     internal readonly CoroutineScheduler coroutines;

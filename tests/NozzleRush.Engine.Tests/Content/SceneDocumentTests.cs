@@ -100,4 +100,20 @@ public sealed class SceneDocumentTests
         var ex = Assert.Throws<ContentException>(() => db.LoadOrThrow<LayerSettings>("layers"));
         Assert.Equal(["layer 40 does not exist (layers are 0 to 31)", "layer 5 is the built-in 'UI' and keeps its name"], ex.errors.Select(e => e.message));
     }
+
+    [Fact]
+    public void Each_game_has_its_own_layer_names()
+    {
+        using var first = Game(("layers.yaml", "type: LayerSettings\nlayers: { 9: Ghost }"), ("p.yaml", "name: P\nlayer: Ghost"));
+        using var second = Game(("layers.yaml", "type: LayerSettings\nlayers: { 9: Wall, 10: Ghost }"), ("p.yaml", "name: P\nlayer: Ghost"));
+
+        Assert.Equal(9, AssetDatabase.Of(first.runtime)!.LoadOrThrow<GameObject>("p").layer);
+        Assert.Equal(10, AssetDatabase.Of(second.runtime)!.LoadOrThrow<GameObject>("p").layer);
+        Assert.Equal("Ghost", first.runtime.layers.LayerToName(9));
+        Assert.Equal("Wall", second.runtime.layers.LayerToName(9));
+
+        // Outside any game only the built-in names exist, and nobody can rename them.
+        Assert.Equal(-1, LayerNames.Defaults.NameToLayer("Ghost"));
+        Assert.Throws<InvalidOperationException>(() => LayerNames.Defaults.SetName(9, "Ghost"));
+    }
 }
