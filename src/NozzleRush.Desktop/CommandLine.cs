@@ -195,6 +195,11 @@ internal static class CommandLine
                 r.AddError($"--font {value}: no such file");
         });
 
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Developer keys: Space switches the nozzle between sucking and shooting, left Shift and left Ctrl slow time (also in the debug menu)",
+        };
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
@@ -216,6 +221,7 @@ internal static class CommandLine
             renderScale,
             pauseOnFocusLoss,
             font,
+            dev,
         };
         root.Validators.Add(r =>
         {
@@ -245,6 +251,7 @@ internal static class CommandLine
             renderScale = parse.GetValue(renderScale),
             pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),
             font = parse.GetValue(font),
+            dev = parse.GetValue(dev),
         }));
 
         var result = root.Parse(args);

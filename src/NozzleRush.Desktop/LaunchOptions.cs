@@ -45,6 +45,9 @@ internal sealed record LaunchOptions
 
     public bool pauseOnFocusLoss { get; init; }
 
+    /// <summary>Developer keys on from the start (Space switches shooting, left Shift and left Ctrl slow time).</summary>
+    public bool dev { get; init; }
+
     /// <summary>A font file for UI and 3D text (FILE#N for face N of a collection).</summary>
     public string? font { get; init; }
 

@@ -19,6 +19,7 @@ internal static class Launcher
     public static bool Prepare(Runtime runtime, LaunchOptions options)
     {
         GameSetup.Configure(runtime, options.level, options.channel);
+        GameOptions.Of(runtime).developerMode = options.dev;
         Demos.DemoScenes.Register(runtime);
         if (options.scene is null)
         {

@@ -31,6 +31,9 @@ public sealed partial class GameManager : Behaviour
     public int gems;
     public bool ui = true;
     public bool debugInfo;
+
+    /// <summary>The developer keys (shooting switch, slow motion) answer; off for players.</summary>
+    public bool developerKeys;
     public bool haptics = true;
     public bool showAds = true;
     public LevelGroup? LevelGroupA;
@@ -96,6 +99,7 @@ public sealed partial class GameManager : Behaviour
         levelIndex = Prefs.GetInt("levelIndex", 0);
         if (GameOptions.Of(Runtime.Current!).startLevel is int start)
             levelIndex = start - 1;
+        developerKeys = GameOptions.Of(Runtime.Current!).developerMode;
         unlockLevel = Prefs.GetFloat("unlockLevel", 0f);
         Levels = LevelGroupA?.levels ?? [];
 
