@@ -86,8 +86,12 @@ public sealed class LevelBenchmark : IBenchmark
             Time.captureFramerate = 60;
             scale = RenderSettings.renderScale;
         }
+        var physics = PhysicsWorld.For(runtime);
+        if (Environment.GetEnvironmentVariable("NR_MT") is { } mt)
+            physics.multiThreaded = mt == "1";
         for (var i = 0; i < WindowWarmupFrames; i++)
             game.Frame();
+        long stepTicks = physics.stepTicks, jitterTicks = physics.jitterTicks;
         // Frames alternate between the game's scale and full size, so both see the same stretch of the level.
         for (var i = 0; i < WindowFrames; i++)
         {
@@ -100,6 +104,8 @@ public sealed class LevelBenchmark : IBenchmark
         }
         using (runtime.Enter())
             report.Note($"player at z {GameObject.FindWithTag("Player")!.transform.position.Z:0.0}, state {GameManager.Instance!.currentState}, {RenderRegistry.For(runtime).Renderers.Count} renderers");
+        report.Figure("window_physics_ms", (physics.stepTicks - stepTicks) * 1000.0 / Stopwatch.Frequency / WindowFrames, "0.000");
+        report.Figure("physics_ratio", (physics.stepTicks - stepTicks) / (double)(physics.jitterTicks - jitterTicks), "0.00");
         report.Figure("window_frame_ms", BenchReport.Median(samples), "0.00");
         report.Figure("window_worst_ms", samples.Max(), "0.00");
         report.Figure("window_full_scale_ms", BenchReport.Median(full), "0.00");

@@ -13,11 +13,15 @@ internal sealed partial class PhysicsWorld
     /// <summary>Counts steps; trigger pairs are stamped with it.</summary>
     internal int stepCount;
 
+    /// <summary>Stopwatch ticks spent in whole steps and in Jitter2's own step inside them, for the benchmarks.</summary>
+    internal long stepTicks, jitterTicks;
+
     /// <summary>The fixed-step handler: sync in, step, sync out, then contact and trigger callbacks.</summary>
     internal void Step()
     {
         if (disposed)
             return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var dt = runtime.time.fixedDeltaTime;
         Flush();
         SyncTransformsToBodies();
@@ -25,13 +29,15 @@ internal sealed partial class PhysicsWorld
         PrepareKinematicMoves(dt);
         RecordSettleStarts();
         inStep = true;
+        var jitterStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            jitter.Step(dt, multiThreaded);
+            jitter.Step(dt, multiThreaded && jitter.RigidBodies.Active.Length >= ThreadedStepBodies);
         }
         finally
         {
             inStep = false;
+            jitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - jitterStarted;
         }
         stepCount++;
         UpdateSettling();
@@ -47,6 +53,7 @@ internal sealed partial class PhysicsWorld
             dispatching = false;
         }
         Flush();
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>
