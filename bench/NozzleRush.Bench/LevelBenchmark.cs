@@ -87,8 +87,6 @@ public sealed class LevelBenchmark : IBenchmark
             scale = RenderSettings.renderScale;
         }
         var physics = PhysicsWorld.For(runtime);
-        if (Environment.GetEnvironmentVariable("NR_MT") is { } mt)
-            physics.multiThreaded = mt == "1";
         for (var i = 0; i < WindowWarmupFrames; i++)
             game.Frame();
         long stepTicks = physics.stepTicks, jitterTicks = physics.jitterTicks;

@@ -121,7 +121,16 @@ internal sealed partial class PhysicsWorld
         if (pb.transform.version == pb.syncedVersion)
             return;
         pb.syncedVersion = pb.transform.version;
-        // Owner may have changed too (re-parented under a rigid body); resolving also re-poses.
+        // A lone collider on the body's own object that only moved (an aimed trigger, every step) is re-posed in
+        // place; anything else may have changed owner (re-parented under a rigid body) and is resolved again.
+        if (pb.colliders.Count == 1 && pb.colliders[0] is { queued: false } only && only.transform == pb.transform
+            && only.shape is { stale: false } && ScaleOf(only) == only.syncedScale && FindOwner(only) is null)
+        {
+            pb.body.Position = pb.transform.position;
+            pb.body.Orientation = pb.transform.rotation;
+            only.syncedVersion = pb.transform.version;
+            return;
+        }
         if (pb.colliders.Count > 0)
             Enqueue(pb.colliders[0]);
     }
