@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
 using System.Numerics;
 using NozzleRush.Engine;
 using NozzleRush.Engine.Raylib;
@@ -25,7 +27,59 @@ public sealed class LevelBenchmark : IBenchmark
     public void Run(BenchReport report)
     {
         Headless(report);
+        Fresh(report);
         Window(report);
+    }
+
+    /// <summary>
+    /// The level's replay (PLAY tapped, then the pointer held until the level ends, recorded in this process) played by
+    /// fresh headless processes: game time over wall time, start-up included; three runs, the median reported.
+    /// </summary>
+    private static void Fresh(BenchReport report)
+    {
+        var replay = Path.Combine(Path.GetTempPath(), $"nozzlerush-level{Level}-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            string outcome;
+            using (var game = new ShippedGame(Level))
+            {
+                var runtime = game.runtime;
+                using (var recorder = new InputRecorder(runtime, replay))
+                {
+                    game.input.MovePointer(new Vector2(270, 220));
+                    game.input.SetKey(KeyCode.Mouse0, true);
+                    game.Frame();
+                    game.input.SetKey(KeyCode.Mouse0, false);
+                    game.Frame();
+                    game.input.MovePointer(new Vector2(270, 400));
+                    game.input.SetKey(KeyCode.Mouse0, true);
+                    for (var i = 0; i < 60 * 120 && State(runtime) == GameManager.State.Playing; i++)
+                        game.Frame();
+                    game.input.SetKey(KeyCode.Mouse0, false);
+                    game.Frame();
+                }
+                outcome = State(runtime).ToString();
+            }
+            var ratios = new double[3];
+            for (var i = 0; i < ratios.Length; i++)
+            {
+                var run = GameLaunch.Run(["--headless", "--level", Level.ToString(CultureInfo.InvariantCulture), "--replay", replay], null);
+                using var summary = JsonDocument.Parse(run.stdout.Trim().Split('\n')[^1]);
+                ratios[i] = summary.RootElement.GetProperty("gameTime").GetDouble() / (run.exitMs / 1000.0);
+            }
+            report.Figure("fresh_realtime_ratio", BenchReport.Median(ratios), "0.0");
+            report.Note($"fresh: {GameLaunch.Describe()}, level {Level} replay to the {outcome.ToLowerInvariant()}; runs {string.Join(", ", ratios.Select(r => r.ToString("0.0", CultureInfo.InvariantCulture)))}");
+        }
+        finally
+        {
+            File.Delete(replay);
+        }
+    }
+
+    private static GameManager.State State(Runtime runtime)
+    {
+        using (runtime.Enter())
+            return GameManager.Instance!.currentState;
     }
 
     private static void Headless(BenchReport report)
