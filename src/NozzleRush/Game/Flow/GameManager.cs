@@ -141,7 +141,7 @@ public sealed partial class GameManager : Behaviour
 
         Application.targetFrameRate = 60;
         Application.vSyncCount = 0;
-        RenderSettings.renderScale = 0.75f;
+        RenderSettings.SetDefaultRenderScale(0.75f);
 
         lastInterstitialTime = 0f;
         ui = true;
