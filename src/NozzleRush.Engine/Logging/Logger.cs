@@ -33,12 +33,7 @@ public sealed class Logger : IDisposable
         filePath = path;
     }
 
-    public void CloseFile()
-    {
-        file?.Dispose();
-        file = null;
-        filePath = null;
-    }
+    public void CloseFile() => DropFile();
 
     public void Info(string message) => Write(message, "", LogType.Log);
 
@@ -59,12 +54,7 @@ public sealed class Logger : IDisposable
         if (consoleEnabled && Severity(type) >= Severity(consoleLevel))
             Console.Error.WriteLine($"[{Label(type)}] {message}");
         if (file is not null)
-        {
-            var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-            file.WriteLine($"{stamp} [{Label(type)}] {message}");
-            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0)
-                file.WriteLine(stackTrace);
-        }
+            WriteFile(message, stackTrace, type);
         // A listener that logs must not recurse without end.
         if (reentry > 2)
             return;
@@ -81,6 +71,38 @@ public sealed class Logger : IDisposable
         {
             reentry--;
         }
+    }
+
+    private void WriteFile(string message, string stackTrace, LogType type)
+    {
+        try
+        {
+            var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            file!.WriteLine($"{stamp} [{Label(type)}] {message}");
+            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0)
+                file.WriteLine(stackTrace);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a vanished file must not take the game down; the console still gets everything.
+            var lost = filePath;
+            DropFile();
+            Write($"the log file {lost} cannot be written ({ex.Message}); the log goes to the console only", "", LogType.Warning);
+        }
+    }
+
+    private void DropFile()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What is still buffered cannot be written either.
+        }
+        file = null;
+        filePath = null;
     }
 
     private static int Severity(LogType type) => type switch

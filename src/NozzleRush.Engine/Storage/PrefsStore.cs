@@ -11,6 +11,9 @@ namespace NozzleRush.Engine;
 public sealed class PrefsStore
 {
     private const int FormatVersion = 1;
+
+    /// <summary>A store this game writes is a few hundred bytes; anything past this is not a store and is not read.</summary>
+    public const long MaxFileBytes = 1 << 20;
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
@@ -30,6 +33,21 @@ public sealed class PrefsStore
 
     /// <summary>Where an unreadable file was moved, if one was found at start.</summary>
     public string? setAsidePath { get; private set; }
+
+    /// <summary>
+    /// Why this store writes nothing (a file it could not read or move aside, a folder another game holds);
+    /// null while saving works. Values still change in memory.
+    /// </summary>
+    public string? notSavedBecause { get; private set; }
+
+    /// <summary>From now on nothing is written over the file; said once in the log.</summary>
+    public void KeepFileUnchanged(string reason)
+    {
+        if (notSavedBecause is not null || path is null)
+            return;
+        notSavedBecause = reason;
+        log.Warning($"Prefs: {reason}; this game runs without saving");
+    }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
@@ -61,8 +79,14 @@ public sealed class PrefsStore
         changed = true;
     }
 
+    /// <summary>A non-finite value cannot be saved: it is refused with an error and the old value kept.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            log.Error($"Prefs: {key} = {value.ToString(CultureInfo.InvariantCulture)} is not a finite number; the stored value is kept");
+            return;
+        }
         ints.Remove(key);
         strings.Remove(key);
         floats[key] = value;
@@ -81,7 +105,11 @@ public sealed class PrefsStore
     /// <summary>Writes the file if anything changed since the last save. A failed write is logged and the old file kept.</summary>
     public bool Save()
     {
-        if (path is null || !changed && File.Exists(path))
+        if (path is null)
+            return true;
+        if (notSavedBecause is not null)
+            return false;
+        if (!changed && File.Exists(path))
             return true;
         var temp = $"{path}.tmp-{Environment.ProcessId}";
         try
@@ -133,53 +161,136 @@ public sealed class PrefsStore
     private void Load()
     {
         var file = path!;
-        CleanTemporaries(file);
-        if (!File.Exists(file))
-            return;
         try
         {
-            Parse(File.ReadAllBytes(file));
+            CleanTemporaries(file);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or InvalidDataException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            ints.Clear();
-            floats.Clear();
-            strings.Clear();
-            setAsidePath = SetAside(file);
-            log.Warning($"Prefs: {file} could not be read ({ex.Message}); it was moved to {setAsidePath} and play goes on with empty settings");
+            // Leftover temporaries are tidiness, not data.
         }
-        catch (IOException ex)
+        if (!File.Exists(file))
+            return;
+        byte[] bytes;
+        try
         {
+            bytes = ReadBounded(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            notSavedBecause = $"{file} could not be read";
             log.Warning($"Prefs: {file} could not be opened ({ex.Message}); play goes on with empty settings and nothing is saved over it");
+            return;
         }
+        catch (InvalidDataException ex)
+        {
+            SetAsideCorrupt(file, ex.Message);
+            return;
+        }
+        try
+        {
+            Parse(bytes);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidDataException)
+        {
+            SetAsideCorrupt(file, ex.Message);
+        }
+    }
+
+    /// <summary>The whole file, unless it is larger than any store this game writes (then it is not read at all).</summary>
+    private static byte[] ReadBounded(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+            throw new InvalidDataException($"it holds {stream.Length} bytes, more than a store may ({MaxFileBytes})");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private void SetAsideCorrupt(string file, string why)
+    {
+        ints.Clear();
+        floats.Clear();
+        strings.Clear();
+        try
+        {
+            setAsidePath = SetAside(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            notSavedBecause = $"{file} is corrupt and could not be moved aside";
+            log.Warning($"Prefs: {file} could not be read ({why}) nor moved aside ({ex.Message}); play goes on with empty settings and nothing is saved over it");
+            return;
+        }
+        log.Warning($"Prefs: {file} could not be read ({why}); it was moved to {setAsidePath} and play goes on with empty settings");
     }
 
     private void Parse(byte[] bytes)
     {
-        var root = JsonNode.Parse(bytes) as JsonObject ?? throw new InvalidDataException("the top level is not an object");
-        if (root["values"] is not JsonObject values)
-            throw new InvalidDataException("there is no \"values\" object");
-        foreach (var (key, node) in values)
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the top level is not an object");
+        JsonElement? values = null;
+        var topKeys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
         {
-            if (node is not JsonObject entry || entry.Count != 1)
-                throw new InvalidDataException($"the value of \"{key}\" is not one typed value");
-            var (kind, value) = entry.First();
-            switch (kind)
-            {
-                case "int":
-                    ints[key] = value!.GetValue<int>();
-                    break;
-                case "float":
-                    floats[key] = value!.GetValue<float>();
-                    break;
-                case "string":
-                    strings[key] = value!.GetValue<string>();
-                    break;
-                default:
-                    throw new InvalidDataException($"\"{key}\" has the unknown kind \"{kind}\"");
-            }
+            if (!topKeys.Add(property.Name))
+                throw new InvalidDataException($"\"{property.Name}\" appears twice");
+            if (property.Name == "values")
+                values = property.Value;
+        }
+        if (values is not { ValueKind: JsonValueKind.Object } entries)
+            throw new InvalidDataException("there is no \"values\" object");
+        foreach (var property in entries.EnumerateObject())
+        {
+            var key = property.Name;
+            if (HasKey(key))
+                throw new InvalidDataException($"\"{key}\" appears twice");
+            ReadValue(key, property.Value);
         }
     }
+
+    private void ReadValue(string key, JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"the value of \"{key}\" is not one typed value");
+        string? kind = null;
+        JsonElement value = default;
+        foreach (var typed in entry.EnumerateObject())
+        {
+            if (kind is not null)
+                throw new InvalidDataException($"the value of \"{key}\" is not one typed value");
+            kind = typed.Name;
+            value = typed.Value;
+        }
+        switch (kind)
+        {
+            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
+                ints[key] = i;
+                break;
+            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && float.IsFinite((float)d):
+                floats[key] = (float)d;
+                break;
+            case "string" when value.ValueKind == JsonValueKind.String:
+                strings[key] = value.GetString()!;
+                break;
+            case "int" or "float" or "string":
+                throw new InvalidDataException($"\"{key}\" holds {Describe(value)}, not a valid {kind}");
+            case null:
+                throw new InvalidDataException($"the value of \"{key}\" is not one typed value");
+            default:
+                throw new InvalidDataException($"\"{key}\" has the unknown kind \"{kind}\"");
+        }
+    }
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => $"the number {value.GetRawText()}",
+        JsonValueKind.Null => "null",
+        _ => $"a {value.ValueKind.ToString().ToLowerInvariant()}",
+    };
 
     private static string SetAside(string file)
     {

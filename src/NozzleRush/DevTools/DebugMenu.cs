@@ -74,7 +74,7 @@ public sealed class DebugMenu : Behaviour
     public void IncreaseLevel()
     {
         if (GameManager.Instance is { } gm)
-            gm.levelIndex++;
+            gm.levelIndex = Math.Min(gm.levelIndex + 1, GameManager.MaxLevel - 1);
     }
 
     public void DecreaseLevel()

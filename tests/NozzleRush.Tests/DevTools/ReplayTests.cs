@@ -91,6 +91,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(s.mSD, back.mSD);
         Assert.Equal(s.vB, back.vB);
         Assert.Equal(s.vA, back.vA);
+        Assert.True(InputSequence.AnyChange(s, back)); // a scroll tick is an event: it is a change every time
+        s.mSD = back.mSD = Vector2.Zero;
         Assert.False(InputSequence.AnyChange(s, back));
         Assert.StartsWith("{\"t\":", InputSequenceFormat.Write(s));
     }
@@ -141,13 +143,45 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal((1, 1), (downs, ups));
     }
 
-    [Fact]
-    public void A_malformed_line_is_named_and_the_replay_stops_before_it()
+    [Theory]
+    [InlineData("{\"t\": \"soon\"}", "\"t\" is \"soon\", not a finite number")]
+    [InlineData("{\"t\": 1e39}", "not a finite number")]
+    [InlineData("{\"t\": 3e38}", "is not a time from 0 to 86400 s")]
+    [InlineData("{\"t\": 0.25}", "is before the previous line's 0.5")]
+    [InlineData("{\"t\": 1, \"mP\": {\"x\": 1e39, \"y\": 0}}", "\"x\" is 1e39, not a finite number")]
+    [InlineData("{\"t\": 1, \"gK\": [1e10]}", "")]
+    [InlineData("{\"t\": 1, \"gK\": 5}", "")]
+    [InlineData("not json", "not JSON")]
+    public void A_malformed_line_is_named_and_the_replay_stops_before_it_with_the_input_released(string bad, string message)
     {
-        var good = InputSequenceFormat.Write(InputSequence.Cleared());
-        File.WriteAllLines(file, [good, good.Replace("\"t\":0", "\"t\":0.5"), "{\"t\": \"soon\"}", good]);
-        var replay = ReplayInput.Load(file, out var error);
+        var held = InputSequence.Cleared();
+        held.gK.Add((int)KeyCode.Space);
+        held.t = 0.5f;
+        File.WriteAllLines(file, [InputSequenceFormat.Write(InputSequence.Cleared()), InputSequenceFormat.Write(held), bad, InputSequenceFormat.Write(held)]);
+        var replay = ReplayInput.Load(file, out var loadError);
+        Assert.Null(loadError); // the file is read as it plays, not whole before
+
+        using var game = new GameHarness();
+        var errors = new List<string>();
+        game.runtime.Logger.messageReceived += (m, _, t) =>
+        {
+            if (t == LogType.Error)
+                errors.Add(m);
+        };
+        game.LoadScene("s", () => { });
+        game.runtime.Input.overrideSource = replay;
+        var heldFrames = 0;
+        for (var i = 0; i < 120 && !replay.finished; i++)
+        {
+            game.Step();
+            heldFrames += Input.GetKey(KeyCode.Space) ? 1 : 0;
+        }
+        Assert.True(replay.finished);
+        Assert.Equal(0, heldFrames); // the bad line is read before the held one plays: it never plays
         Assert.Equal(2, replay.lineCount);
-        Assert.Contains($"{file}:3:", error);
+        Assert.StartsWith($"{file}:3: ", replay.error);
+        Assert.Contains(message, replay.error);
+        Assert.Equal([replay.error!], errors);
+        replay.Dispose();
     }
 }
