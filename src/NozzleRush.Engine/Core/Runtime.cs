@@ -76,9 +76,23 @@ public sealed partial class Runtime : IDisposable
             log.Warning($"the data folder {options.dataFolder} cannot be used ({ex.Message}); the game runs without saving and without a log file");
             return new PrefsStore(null, log);
         }
-        app.dataPath = folder;
         var outcome = DataFolderLock.TryTake(folder, out dataLock, out var problem);
-        var logName = outcome == DataFolderLock.Outcome.InUse ? $"game-{Environment.ProcessId}.log" : "game.log";
+        string? notSaving = null;
+        var logName = "game.log";
+        if (outcome == DataFolderLock.Outcome.InUse)
+        {
+            logName = $"game-{Environment.ProcessId}.log";
+            notSaving = $"the data folder {folder} is in use by another running game";
+            log.Warning($"{notSaving}: this one runs without saving (its log is logs/{logName})");
+        }
+        else if (outcome == DataFolderLock.Outcome.NotWritable)
+        {
+            notSaving = $"the data folder {folder} is not writable";
+            log.Warning($"{notSaving} ({problem}): the game runs without saving and without a log file");
+        }
+        // Event files and screenshots have nowhere to go in a folder nobody may write.
+        if (outcome != DataFolderLock.Outcome.NotWritable)
+            app.dataPath = folder;
         if (options.logToFile && outcome != DataFolderLock.Outcome.NotWritable)
         {
             var logFile = Path.Combine(folder, "logs", logName);
@@ -92,10 +106,8 @@ public sealed partial class Runtime : IDisposable
             }
         }
         var store = new PrefsStore(Path.Combine(folder, "prefs.json"), log);
-        if (outcome == DataFolderLock.Outcome.InUse)
-            store.KeepFileUnchanged($"the data folder {folder} is in use by another running game (its log here is logs/{logName})");
-        else if (outcome == DataFolderLock.Outcome.NotWritable)
-            store.KeepFileUnchanged($"the data folder {folder} is not writable ({problem}), so there is no log file either");
+        if (notSaving is not null)
+            store.KeepFileUnchanged(notSaving);
         return store;
     }
 

@@ -40,14 +40,8 @@ public sealed class PrefsStore
     /// </summary>
     public string? notSavedBecause { get; private set; }
 
-    /// <summary>From now on nothing is written over the file; said once in the log.</summary>
-    public void KeepFileUnchanged(string reason)
-    {
-        if (notSavedBecause is not null || path is null)
-            return;
-        notSavedBecause = reason;
-        log.Warning($"Prefs: {reason}; this game runs without saving");
-    }
+    /// <summary>From now on nothing is written over the file (the caller tells the player why).</summary>
+    public void KeepFileUnchanged(string reason) => notSavedBecause ??= reason;
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
