@@ -38,7 +38,11 @@ public sealed class PublisherBridge
 
     public PublisherSettings settings { get; }
 
+    /// <summary>The bridge calls kept for tests and tools: the latest ones, at most <see cref="MaxKeptCalls"/>.</summary>
     public IReadOnlyList<BridgeCall> Calls => calls;
+
+    /// <summary>A long session makes calls without end; memory keeps only this many of the latest.</summary>
+    public const int MaxKeptCalls = 1000;
 
     /// <summary>Full-screen ads now showing; the ad overlay draws the first.</summary>
     public IReadOnlyList<AdSession> Sessions => sessions;
@@ -49,7 +53,13 @@ public sealed class PublisherBridge
     /// <summary>Receives the callback text when an ad ends (the ad manager's VideoCallBack).</summary>
     public Action<string>? videoCallBack { get; set; }
 
-    private void Record(string method, params string[] args) => calls.Add(new BridgeCall(method, args));
+    private void Record(string method, params string[] args)
+    {
+        // Drop the oldest quarter at once, so trimming is rare and the list never grows past the bound.
+        if (calls.Count == MaxKeptCalls)
+            calls.RemoveRange(0, MaxKeptCalls / 4);
+        calls.Add(new BridgeCall(method, args));
+    }
 
     public bool isAdReady(string position)
     {
