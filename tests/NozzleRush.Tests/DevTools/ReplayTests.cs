@@ -34,7 +34,13 @@ public sealed class ReplayTests : IDisposable
         }
         game.input.Scroll(new Vector2(0, 2));
         game.KeyDown(KeyCode.Space);
-        Frame(4);
+        Frame();
+        // The same tick on the next frames: each is its own event and must replay as one.
+        for (var i = 0; i < 3; i++)
+        {
+            game.input.Scroll(new Vector2(0, 2));
+            Frame();
+        }
         game.KeyUp(KeyCode.Space);
         game.PointerUp();
         Frame(20);
@@ -112,6 +118,57 @@ public sealed class ReplayTests : IDisposable
         b.gKD.Add(5); // down/up lists and time are not compared
         b.t = 9;
         Assert.Equal(changed, InputSequence.AnyChange(a, b));
+    }
+
+    public static TheoryData<string, bool> Differences => new()
+    {
+        { "held key", true },
+        { "held button", true },
+        { "axis", true },
+        { "scroll", true },
+        { "pressed key only", false },
+        { "pressed button only", false },
+        { "released button only", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Differences))]
+    public void Which_differences_make_a_new_line(string difference, bool changed)
+    {
+        var a = InputSequence.Cleared();
+        a.vB.Add("Fire1");
+        a.vA.Add(0.5f);
+        var b = InputSequence.Cleared();
+        b.vB.Add("Fire1");
+        b.vA.Add(0.5f);
+        switch (difference)
+        {
+            case "held key": b.gK.Add(32); break;
+            case "held button": b.vB[0] = "Jump"; break;
+            case "axis": b.vA[0] = 0.25f; break;
+            case "scroll": a.mSD = b.mSD = new Vector2(0, 1); break; // the same tick again is a new event
+            case "pressed key only": b.gKD.Add(32); break;
+            case "pressed button only": b.vBD.Add("Jump"); break;
+            default: b.vBU.Add("Jump"); break;
+        }
+        Assert.Equal(changed, InputSequence.AnyChange(a, b));
+    }
+
+    [Fact]
+    public void Buttons_are_sampled_into_their_held_down_and_up_lists()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", () => { });
+        var s = InputSequence.Cleared();
+        string Lists() => $"{string.Join(',', s.vB)}|{string.Join(',', s.vBD)}|{string.Join(',', s.vBU)}";
+        game.KeyDown(KeyCode.LeftControl);
+        game.Step();
+        InputSampler.Sample(ref s, 0f, [], ["Fire1"], null);
+        Assert.Equal("Fire1|Fire1|", Lists());
+        game.KeyUp(KeyCode.LeftControl);
+        game.Step();
+        InputSampler.Sample(ref s, 0f, [], ["Fire1"], null);
+        Assert.Equal("||Fire1", Lists());
     }
 
     [Fact]
