@@ -185,7 +185,7 @@ public sealed class PrefsStore
         {
             Parse(bytes);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException)
+        catch (InvalidDataException ex)
         {
             SetAsideCorrupt(file, ex.Message);
         }
@@ -214,76 +214,112 @@ public sealed class PrefsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             notSavedBecause = $"{file} is corrupt and could not be moved aside";
-            log.Warning($"Prefs: {file} could not be read ({why}) nor moved aside ({ex.Message}); play goes on with empty settings and nothing is saved over it");
+            log.Warning($"Prefs: {Where(file, why)} nor moved aside ({ex.Message}); play goes on with empty settings and nothing is saved over it");
             return;
         }
-        log.Warning($"Prefs: {file} could not be read ({why}); it was moved to {setAsidePath} and play goes on with empty settings");
+        log.Warning($"Prefs: {Where(file, why)}; it was moved to {setAsidePath} and play goes on with empty settings");
     }
 
+    /// <summary>"FILE:LINE: could not be read (why)" when the fault has a line, else "FILE could not be read (why)".</summary>
+    private static string Where(string file, string why)
+    {
+        if (why.StartsWith("line ", StringComparison.Ordinal) && why.IndexOf(':') is var colon and > 5)
+            return $"{file}:{why[5..colon]}: could not be read ({why[(colon + 2)..]})";
+        return $"{file} could not be read ({why})";
+    }
+
+    /// <summary>Reads the store's JSON token by token, so every fault names its line (the message starts "line N:").</summary>
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("the top level is not an object");
-        JsonElement? values = null;
-        var topKeys = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var property in root.EnumerateObject())
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+        try
         {
-            if (!topKeys.Add(property.Name))
-                throw new InvalidDataException($"\"{property.Name}\" appears twice");
-            if (property.Name == "values")
-                values = property.Value;
+            Expect(ref reader, JsonTokenType.StartObject, bytes, "the top level is not an object");
+            var topKeys = new HashSet<string>(StringComparer.Ordinal);
+            var sawValues = false;
+            while (Next(ref reader) == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!;
+                if (!topKeys.Add(name))
+                    throw Fault(ref reader, bytes, $"\"{name}\" appears twice");
+                if (name != "values")
+                {
+                    Next(ref reader);
+                    reader.Skip();
+                    continue;
+                }
+                sawValues = true;
+                Expect(ref reader, JsonTokenType.StartObject, bytes, "\"values\" is not an object");
+                while (Next(ref reader) == JsonTokenType.PropertyName)
+                    ReadValue(ref reader, bytes);
+            }
+            if (!sawValues)
+                throw Fault(ref reader, bytes, "there is no \"values\" object");
+            if (reader.Read())
+                throw Fault(ref reader, bytes, "there is more after the store's object");
         }
-        if (values is not { ValueKind: JsonValueKind.Object } entries)
-            throw new InvalidDataException("there is no \"values\" object");
-        foreach (var property in entries.EnumerateObject())
+        catch (JsonException ex)
         {
-            var key = property.Name;
-            if (HasKey(key))
-                throw new InvalidDataException($"\"{key}\" appears twice");
-            ReadValue(key, property.Value);
+            var message = ex.Message;
+            var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+            throw new InvalidDataException($"line {(ex.LineNumber ?? 0) + 1}: {(cut > 0 ? message[..cut] : message)}", ex);
         }
     }
 
-    private void ReadValue(string key, JsonElement entry)
+    private void ReadValue(ref Utf8JsonReader reader, byte[] bytes)
     {
-        if (entry.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"the value of \"{key}\" is not one typed value");
-        string? kind = null;
-        JsonElement value = default;
-        foreach (var typed in entry.EnumerateObject())
-        {
-            if (kind is not null)
-                throw new InvalidDataException($"the value of \"{key}\" is not one typed value");
-            kind = typed.Name;
-            value = typed.Value;
-        }
+        var key = reader.GetString()!;
+        if (HasKey(key))
+            throw Fault(ref reader, bytes, $"\"{key}\" appears twice");
+        Expect(ref reader, JsonTokenType.StartObject, bytes, $"the value of \"{key}\" is not one typed value");
+        if (Next(ref reader) != JsonTokenType.PropertyName)
+            throw Fault(ref reader, bytes, $"the value of \"{key}\" is not one typed value");
+        var kind = reader.GetString()!;
+        Next(ref reader);
         switch (kind)
         {
-            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
+            case "int" when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
                 ints[key] = i;
                 break;
-            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && float.IsFinite((float)d):
+            case "float" when reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var d) && float.IsFinite((float)d):
                 floats[key] = (float)d;
                 break;
-            case "string" when value.ValueKind == JsonValueKind.String:
-                strings[key] = value.GetString()!;
+            case "string" when reader.TokenType == JsonTokenType.String:
+                strings[key] = reader.GetString()!;
                 break;
             case "int" or "float" or "string":
-                throw new InvalidDataException($"\"{key}\" holds {Describe(value)}, not a valid {kind}");
-            case null:
-                throw new InvalidDataException($"the value of \"{key}\" is not one typed value");
+                throw Fault(ref reader, bytes, $"\"{key}\" holds {Describe(ref reader)}, not a valid {kind}");
             default:
-                throw new InvalidDataException($"\"{key}\" has the unknown kind \"{kind}\"");
+                throw Fault(ref reader, bytes, $"\"{key}\" has the unknown kind \"{kind}\"");
         }
+        if (Next(ref reader) != JsonTokenType.EndObject)
+            throw Fault(ref reader, bytes, $"the value of \"{key}\" is not one typed value");
     }
 
-    private static string Describe(JsonElement value) => value.ValueKind switch
+    private static JsonTokenType Next(ref Utf8JsonReader reader) =>
+        reader.Read() ? reader.TokenType : JsonTokenType.None;
+
+    private static void Expect(ref Utf8JsonReader reader, JsonTokenType type, byte[] bytes, string otherwise)
     {
-        JsonValueKind.Number => $"the number {value.GetRawText()}",
-        JsonValueKind.Null => "null",
-        _ => $"a {value.ValueKind.ToString().ToLowerInvariant()}",
+        if (Next(ref reader) != type)
+            throw Fault(ref reader, bytes, otherwise);
+    }
+
+    private static InvalidDataException Fault(ref Utf8JsonReader reader, byte[] bytes, string message)
+    {
+        var end = (int)Math.Min(reader.TokenStartIndex, bytes.Length);
+        var line = 1 + bytes.AsSpan(0, end).Count((byte)'\n');
+        return new InvalidDataException($"line {line}: {message}");
+    }
+
+    private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.Number => $"the number {System.Text.Encoding.UTF8.GetString(reader.ValueSpan)}",
+        JsonTokenType.Null => "null",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        _ => "a text",
     };
 
     private static string SetAside(string file)

@@ -65,6 +65,8 @@ public sealed class PrefsStoreTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1.5}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":2147483648}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":[[[[[[[[[[1]]]]]]]]]]}}")]
+    [InlineData("{\"version\":1,\"values\":{}} {}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1}")]
     public void Unreadable_file_is_set_aside_with_a_warning_and_play_starts_empty(string content)
     {
         File.WriteAllText(File1, content);
@@ -73,11 +75,20 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.NotNull(store.setAsidePath);
         Assert.Equal(content, File.ReadAllText(store.setAsidePath!)); // kept, not lost
         Assert.False(File.Exists(File1));
-        Assert.Single(warnings, w => w.Contains(store.setAsidePath!));
+        Assert.Single(warnings, w => w.Contains(store.setAsidePath!) && w.StartsWith($"Prefs: {File1}:1: could not be read ("));
 
         store.SetInt("a", 1);
         store.Save();
         Assert.Equal(1, new PrefsStore(File1, log).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_fault_on_a_later_line_is_named_by_that_line()
+    {
+        File.WriteAllText(File1, "{\n  \"version\": 1,\n  \"values\": {\n    \"a\": { \"int\": 1 },\n    \"b\": { \"int\": null }\n  }\n}\n");
+        var store = new PrefsStore(File1, log);
+        Assert.StartsWith($"Prefs: {File1}:5: could not be read (\"b\" holds null, not a valid int)", Assert.Single(warnings));
+        Assert.False(store.HasKey("a"));
     }
 
     [Fact]
