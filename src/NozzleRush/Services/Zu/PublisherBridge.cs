@@ -11,7 +11,7 @@ namespace Zu;
 /// </summary>
 public sealed class PublisherBridge
 {
-    private readonly List<BridgeCall> calls = [];
+    private readonly RecentList<BridgeCall> calls = new(MaxKeptCalls);
     private readonly JsonLinesFile statistics = new("statistics.jsonl");
     private readonly List<AdSession> sessions = [];
     private readonly HashSet<string> visible = new(StringComparer.Ordinal);
@@ -42,7 +42,7 @@ public sealed class PublisherBridge
     public IReadOnlyList<BridgeCall> Calls => calls;
 
     /// <summary>A long session makes calls without end; memory keeps only this many of the latest.</summary>
-    public const int MaxKeptCalls = 1000;
+    public const int MaxKeptCalls = 200;
 
     /// <summary>Full-screen ads now showing; the ad overlay draws the first.</summary>
     public IReadOnlyList<AdSession> Sessions => sessions;
@@ -53,13 +53,7 @@ public sealed class PublisherBridge
     /// <summary>Receives the callback text when an ad ends (the ad manager's VideoCallBack).</summary>
     public Action<string>? videoCallBack { get; set; }
 
-    private void Record(string method, params string[] args)
-    {
-        // Drop the oldest quarter at once, so trimming is rare and the list never grows past the bound.
-        if (calls.Count == MaxKeptCalls)
-            calls.RemoveRange(0, MaxKeptCalls / 4);
-        calls.Add(new BridgeCall(method, args));
-    }
+    private void Record(string method, params string[] args) => calls.Add(new BridgeCall(method, args));
 
     public bool isAdReady(string position)
     {
