@@ -7,18 +7,22 @@ internal static class CommandLine
 {
     public const int UsageError = 2;
 
-    /// <summary>A whole number of at least <paramref name="min"/>, or a parse error naming the option.</summary>
-    private static long? ParseAtLeast(System.CommandLine.Parsing.ArgumentResult r, string option, long min)
+    /// <summary>The widest window side the window host is asked for.</summary>
+    public const long MaxWindowSide = 16384;
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or a parse error naming the option.</summary>
+    private static long? ParseInRange(System.CommandLine.Parsing.ArgumentResult r, string option, long min, long max)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (!long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value))
+        if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value))
         {
-            r.AddError($"{option} needs a whole number, got '{text}'");
+            var digits = text.Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit) && text.TrimStart('-', '+').Length > 0;
+            r.AddError(digits ? $"{option} must be from {min} to {max}, got {text}" : $"{option} needs a whole number, got '{text}'");
             return null;
         }
-        if (value < min)
+        if (value < min || value > max)
         {
-            r.AddError($"{option} must be at least {min}, got {value}");
+            r.AddError($"{option} must be from {min} to {max}, got {value}");
             return null;
         }
         return value;
@@ -35,7 +39,7 @@ internal static class CommandLine
             Description = "Stop after N frames (N ≥ 1)",
             HelpName = "N",
         };
-        frames.CustomParser = r => ParseAtLeast(r, "--frames", 1);
+        frames.CustomParser = r => ParseInRange(r, "--frames", 1, long.MaxValue);
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Folder for the saved store, logs, statistics and screenshots (default: $XDG_DATA_HOME/NozzleRush or ~/.local/share/NozzleRush)",
@@ -72,7 +76,7 @@ internal static class CommandLine
             Description = "Play level N (1 is the first) this run instead of the saved one",
             HelpName = "N",
         };
-        level.CustomParser = r => ParseAtLeast(r, "--level", 1);
+        level.CustomParser = r => ParseInRange(r, "--level", 1, GameManager.MaxLevel);
         var lang = new Option<NozzleRush.Engine.SystemLanguage?>("--lang")
         {
             Description = "Language of the captions instead of the system's: a locale name (en, zh-CN, zh-TW, fr…) or the text table's code (EN, ZH, ZT)",
@@ -128,13 +132,13 @@ internal static class CommandLine
             Description = "Window width in pixels (default 540)",
             HelpName = "PIXELS",
         };
-        width.CustomParser = r => ParseAtLeast(r, "--width", 160);
+        width.CustomParser = r => ParseInRange(r, "--width", 160, MaxWindowSide);
         var height = new Option<long?>("--height")
         {
             Description = "Window height in pixels (default 960)",
             HelpName = "PIXELS",
         };
-        height.CustomParser = r => ParseAtLeast(r, "--height", 160);
+        height.CustomParser = r => ParseInRange(r, "--height", 160, MaxWindowSide);
         var fullscreen = new Option<bool>("--fullscreen")
         {
             Description = "Start full screen (F11 switches at any time)",

@@ -19,22 +19,29 @@ internal static class HeadlessRun
         if (tools.replay is not null)
             host.inputEnded = () => tools.replay.finished;
         ExitReason reason;
-        try
+        using (new QuitSignals(runtime))
         {
-            reason = host.Run(options.frames);
-        }
-        catch (Exception ex)
-        {
-            runtime.Logger.Exception(ex);
-            reason = ExitReason.Error;
+            try
+            {
+                reason = host.Run(options.frames);
+            }
+            catch (Exception ex)
+            {
+                runtime.Logger.Exception(ex);
+                reason = ExitReason.Error;
+            }
         }
         tools.Dispose();
         var summary = Summary(runtime, reason);
-        var exitCode = reason == ExitReason.Error ? 1 : runtime.ExitCode;
+        var exitCode = ExitCode(runtime, reason, tools);
         runtime.Shutdown();
         Console.Out.WriteLine(summary);
         return exitCode;
     }
+
+    /// <summary>1 for a run that failed (an unhandled error, a malformed replay), else the game's own exit code.</summary>
+    internal static int ExitCode(Runtime runtime, ExitReason reason, InputTools tools) =>
+        reason == ExitReason.Error || tools.replayFailed ? 1 : runtime.ExitCode;
 
     internal static string Summary(Runtime runtime, ExitReason reason)
     {

@@ -5,9 +5,14 @@ namespace NozzleRush.Desktop;
 /// <summary>The --record and --replay options: a recorder after the input snapshot, a replay in place of the device.</summary>
 internal sealed class InputTools : IDisposable
 {
+    private Runtime? runtime;
+
     public InputRecorder? recorder { get; private init; }
 
     public ReplayInput? replay { get; private init; }
+
+    /// <summary>The replay broke off at a malformed line (the run's exit code says so).</summary>
+    public bool replayFailed => replay?.error is not null;
 
     public static InputTools Attach(Runtime runtime, LaunchOptions options)
     {
@@ -18,7 +23,7 @@ internal sealed class InputTools : IDisposable
             if (error is not null)
                 runtime.Logger.Error(error);
             runtime.Input.overrideSource = replay;
-            runtime.Logger.Info($"replaying {replay.lineCount} input lines from {options.replay}");
+            runtime.Logger.Info($"replaying input from {options.replay}");
         }
         InputRecorder? recorder = null;
         if (options.record is not null)
@@ -36,8 +41,20 @@ internal sealed class InputTools : IDisposable
                 runtime.Logger.Error($"--record {options.record}: cannot write the file ({ex.Message}); not recording");
             }
         }
-        return new InputTools { recorder = recorder, replay = replay };
+        return new InputTools { runtime = runtime, recorder = recorder, replay = replay };
     }
 
-    public void Dispose() => recorder?.Dispose();
+    /// <summary>Ends the recording and closes the replay; nothing here may keep the game from its normal shutdown.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            recorder?.Dispose();
+        }
+        catch (Exception ex)
+        {
+            runtime?.Logger.Exception(ex);
+        }
+        replay?.Dispose();
+    }
 }

@@ -38,18 +38,21 @@ internal static class WindowRun
         DefaultPasses.Install(host, runtime, options.font);
         var tools = InputTools.Attach(runtime, options);
         ExitReason reason;
-        try
+        using (new QuitSignals(runtime))
         {
-            reason = host.Run();
-        }
-        catch (Exception ex)
-        {
-            runtime.Logger.Exception(ex);
-            reason = ExitReason.Error;
+            try
+            {
+                reason = host.Run();
+            }
+            catch (Exception ex)
+            {
+                runtime.Logger.Exception(ex);
+                reason = ExitReason.Error;
+            }
         }
         tools.Dispose();
         var summary = Summary(runtime, host, reason, options);
-        var exitCode = reason == ExitReason.Error ? 1 : runtime.ExitCode;
+        var exitCode = HeadlessRun.ExitCode(runtime, reason, tools);
         host.Dispose();
         runtime.Shutdown();
         Console.Out.WriteLine(summary);

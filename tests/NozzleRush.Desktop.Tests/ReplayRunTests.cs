@@ -29,12 +29,15 @@ public sealed class ReplayRunTests
     }
 
     [Theory]
-    [InlineData("0")]
-    [InlineData("two")]
-    public void A_bad_level_is_a_usage_error(string value)
+    [InlineData("0", "--level must be from 1 to 1000000, got 0")]
+    [InlineData("two", "--level needs a whole number, got 'two'")]
+    [InlineData("2147483648", "--level must be from 1 to 1000000, got 2147483648")]
+    [InlineData("4294967297", "--level must be from 1 to 1000000, got 4294967297")]
+    [InlineData("99999999999999999999", "--level must be from 1 to 1000000, got 99999999999999999999")]
+    public void A_bad_level_is_a_usage_error(string value, string message)
     {
         var r = GameProcess.Run(["--headless", "--level", value]);
         Assert.Equal(2, r.exitCode);
-        Assert.Contains("--level", r.stderr);
+        Assert.Contains(message, r.stderr);
     }
 }

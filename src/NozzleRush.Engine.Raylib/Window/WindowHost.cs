@@ -179,7 +179,7 @@ public sealed class WindowHost : IDisposable
         reason = ExitReason.Frames;
         if (settings.frames is { } limit && framesRun >= limit)
             return false;
-        if (Raylib_cs.Raylib.WindowShouldClose())
+        if (Raylib_cs.Raylib.WindowShouldClose() || runtime.QuitRequested)
         {
             reason = ExitReason.Quit;
             return false;

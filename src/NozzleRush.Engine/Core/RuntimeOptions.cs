@@ -20,6 +20,9 @@ public sealed record RuntimeOptions
 
     public bool logToConsole { get; init; } = true;
 
+    /// <summary>Hears every message from the first one on, those the runtime logs while it starts included.</summary>
+    public LogCallback? logListener { get; init; }
+
     /// <summary>Seed of the game's random numbers; by default fixed when headless (repeatable runs) and from the clock in a window.</summary>
     public int? randomSeed { get; init; }
 

@@ -35,12 +35,7 @@ public sealed class Logger : IDisposable
         filePath = path;
     }
 
-    public void CloseFile()
-    {
-        file?.Dispose();
-        file = null;
-        filePath = null;
-    }
+    public void CloseFile() => DropFile();
 
     public void Info(string message) => Write(message, "", LogType.Log);
 
@@ -85,6 +80,8 @@ public sealed class Logger : IDisposable
     /// </summary>
     private void WriteLines(string message, string stackTrace, LogType type, bool toConsole)
     {
+        Exception? failure = null;
+        string? lost = null;
         lock (lineLock)
         {
             var label = Label(type);
@@ -93,16 +90,35 @@ public sealed class Logger : IDisposable
                 var n = Append(0, "[", label, "] ", message);
                 Console.Error.WriteLine(line.AsSpan(0, n));
             }
-            if (file is not null)
-            {
-                Span<char> stamp = stackalloc char[32];
-                DateTime.Now.TryFormat(stamp, out var written, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-                var n = Append(0, stamp[..written], " [", label, "] ");
-                n = Append(n, message);
-                file.WriteLine(line.AsSpan(0, n));
-                if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0)
-                    file.WriteLine(stackTrace);
-            }
+            if (file is not null && !TryWriteFile(message, stackTrace, type, label, out failure))
+                lost = filePath;
+        }
+        if (failure is not null)
+        {
+            // A full disk or a vanished file must not take the game down; the console still gets everything.
+            DropFile();
+            Write($"the log file {lost} cannot be written ({failure.Message}); the log goes to the console only", "", LogType.Warning);
+        }
+    }
+
+    private bool TryWriteFile(string message, string stackTrace, LogType type, string label, out Exception? failure)
+    {
+        failure = null;
+        try
+        {
+            Span<char> stamp = stackalloc char[32];
+            DateTime.Now.TryFormat(stamp, out var written, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            var n = Append(0, stamp[..written], " [", label, "] ");
+            n = Append(n, message);
+            file!.WriteLine(line.AsSpan(0, n));
+            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0)
+                file.WriteLine(stackTrace);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failure = ex;
+            return false;
         }
     }
 
@@ -119,6 +135,20 @@ public sealed class Logger : IDisposable
         at += c.Length;
         d.CopyTo(line.AsSpan(at));
         return at + d.Length;
+    }
+
+    private void DropFile()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What is still buffered cannot be written either.
+        }
+        file = null;
+        filePath = null;
     }
 
     private static int Severity(LogType type) => type switch

@@ -22,10 +22,17 @@ public sealed class DebugMenu : Behaviour
     public SettingsButton? settingDeveloperKeys;
     public LevelEnvironment[] Themes = [];
 
+    /// <summary>The RESET SAVE button, hidden while its confirmation asks.</summary>
+    public GameObject? resetButton;
+
+    /// <summary>"ERASE ALL PROGRESS?" with YES and NO, away from where RESET SAVE was tapped, so a second tap there confirms nothing.</summary>
+    public GameObject? resetConfirm;
+
     private int shownLevel = -1;
 
     protected override void Start()
     {
+        CancelResetSave();
         var gm = GameManager.Instance;
         if (gm is null)
             return;
@@ -84,7 +91,7 @@ public sealed class DebugMenu : Behaviour
     public void IncreaseLevel()
     {
         if (GameManager.Instance is { } gm)
-            gm.levelIndex++;
+            gm.levelIndex = Math.Min(gm.levelIndex + 1, GameManager.MaxLevel - 1);
     }
 
     public void DecreaseLevel()
@@ -111,9 +118,27 @@ public sealed class DebugMenu : Behaviour
             gm.overrideThemeIndex = Themes.Length - 1;
     }
 
+    /// <summary>RESET SAVE asks first: a save is wiped only by its YES.</summary>
+    public void AskResetSave()
+    {
+        if (resetConfirm is null)
+            return;
+        resetButton?.SetActive(false);
+        resetConfirm.SetActive(true);
+    }
+
+    public void CancelResetSave()
+    {
+        resetConfirm?.SetActive(false);
+        resetButton?.SetActive(true);
+    }
+
     /// <summary>Back to a fresh install: progress, overrides and every stored key go, then the menu reloads.</summary>
     public void ResetSave()
     {
+        if (resetConfirm is not null && !resetConfirm.activeSelf)
+            return; // only the confirmation's YES resets
+        CancelResetSave();
         if (GameManager.Instance is { } gm)
         {
             gm.levelIndex = 0;

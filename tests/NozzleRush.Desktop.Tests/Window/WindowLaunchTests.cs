@@ -16,7 +16,9 @@ public sealed class WindowLaunchTests
     [InlineData("--screenshot out.png --frames", "--screenshot needs --frames")]
     [InlineData("--render-scale 5", "--render-scale must be from")]
     [InlineData("--render-scale fast", "--render-scale needs a number")]
-    [InlineData("--width 10", "--width must be at least")]
+    [InlineData("--width 10", "--width must be from 160 to 16384, got 10")]
+    [InlineData("--width 4294967456", "--width must be from 160 to 16384, got 4294967456")]
+    [InlineData("--height 99999999999999999999", "--height must be from 160 to 16384")]
     [InlineData("--headless --screenshot x.png --frames 2", "need the window")]
     public void Bad_window_options_are_usage_errors(string args, string message)
     {

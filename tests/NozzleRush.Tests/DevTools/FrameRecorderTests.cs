@@ -98,6 +98,30 @@ public sealed class FrameRecorderTests : IDisposable
     public void The_build_date_is_days_and_half_seconds_after_2000(int build, int revision, string expected) =>
         Assert.Equal(expected, BuildDate.Date(new Version(0, 1, build, revision)).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
 
+    [Fact]
+    public void The_rate_caption_refreshes_once_a_real_second_whatever_the_time_scale()
+    {
+        using var game = new GameHarness();
+        Text text = null!;
+        game.LoadScene("s", () =>
+        {
+            var go = new GameObject("Fps");
+            text = go.AddComponent<Text>();
+            var counter = go.AddComponent<FpsCounter>();
+            typeof(FpsCounter).GetField("_fpsText", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(counter, text);
+        });
+        Time.timeScale = 0.25f; // slow motion: the game clock runs at a quarter
+        var refreshes = 0;
+        for (var frame = 0; frame < 126; frame++) // 2.1 s of real time
+        {
+            game.Step();
+            if (!string.IsNullOrEmpty(text.text))
+                refreshes++;
+            text.text = "";
+        }
+        Assert.Equal(3, refreshes);
+    }
+
     [Theory]
     [InlineData(0.016f, "FPS: 62")]
     [InlineData(0.25f, "FPS: 4")]

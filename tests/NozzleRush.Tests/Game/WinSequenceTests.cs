@@ -59,6 +59,25 @@ public sealed class WinSequenceTests
         }
     }
 
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(13, true)] // two short of the 15 expected ends it, long before the ten seconds
+    public void The_pick_up_ends_the_frame_the_count_is_two_short(int arrived, bool ended)
+    {
+        var (rig, main, winPart2, _) = Win(10, 5, 0, reachable: false);
+        using (rig)
+        {
+            rig.game.StepSeconds(0.51f);
+            Assert.Equal(15, main.GemsToCollect);
+            rig.game.StepSeconds(1f);
+            Assert.False(main.HasCollected);
+            rig.gm.level!.gems = arrived;
+            rig.game.Step();
+            Assert.Equal(ended, main.HasCollected);
+            Assert.Equal(ended, winPart2.activeSelf);
+        }
+    }
+
     [Fact]
     public void Gems_that_never_arrive_end_the_pick_up_after_ten_seconds()
     {

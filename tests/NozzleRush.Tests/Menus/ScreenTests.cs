@@ -196,8 +196,17 @@ public sealed class ScreenTests
             ui.Setting = NewPanel(true);
         if (behind == Behind.NoPlayer)
             EngineObject.Destroy(gm.player!.gameObject);
+        if (behind == Behind.Win)
+        {
+            // The end screens' bottom ad, which takes the banner's place.
+            Bridge().settings.readyPositions.AddRange(["banner", FailScreen.BottomAdPosition]);
+            HalvoManager.instance!.OnShowMSG(FailScreen.BottomAdPosition);
+        }
         game.StepSeconds(0.5f);
         Assert.Equal(behind != Behind.Win, Panel("UI/MainAd").activeSelf);
+        // What the exit panel must hide is up before it opens.
+        Assert.Equal(behind == Behind.Win, Panel("UI/BottomAd").activeSelf);
+        Assert.Equal(behind == Behind.Win, Bridge().VisiblePositions.Contains("load_msg"));
         var scale = Time.timeScale;
 
         game.PressKey(KeyCode.Escape);

@@ -96,11 +96,11 @@ public sealed partial class GameManager : Behaviour
         current.Value = this;
         DontDestroyOnLoad(gameObject);
 
-        levelIndex = Prefs.GetInt("levelIndex", 0);
+        levelIndex = StoredInt("levelIndex", MaxLevel - 1);
         if (GameOptions.Of(Runtime.Current!).startLevel is int start)
-            levelIndex = start - 1;
+            levelIndex = Math.Clamp(start, 1, MaxLevel) - 1;
         developerKeys = GameOptions.Of(Runtime.Current!).developerMode;
-        unlockLevel = Prefs.GetFloat("unlockLevel", 0f);
+        unlockLevel = StoredFloat("unlockLevel", MaxLevel);
         Levels = LevelGroupA?.levels ?? [];
 
         localeManager = new LocaleManager();
@@ -199,7 +199,7 @@ public sealed partial class GameManager : Behaviour
     private void DeclareWin()
     {
         Analytics.Instance.NewProgressionEvent(GAProgressionStatus.Complete, "level_" + (levelIndex + 1));
-        levelIndex++;
+        levelIndex = Math.Min(levelIndex + 1, MaxLevel - 1);
         AmmoUI.Instance?.HideAmmoBar();
         unlockLevel = AdvanceSkinProgress(unlockLevel);
         Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
