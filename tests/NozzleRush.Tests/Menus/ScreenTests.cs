@@ -124,12 +124,13 @@ public sealed class ScreenTests
         Assert.Empty(game.Errors);
     }
 
-    public enum Closing { Cancel, Close, Sure }
+    public enum Closing { Cancel, Close, Sure, Escape }
 
     [Theory]
     [InlineData(Closing.Cancel)]
     [InlineData(Closing.Close)]
     [InlineData(Closing.Sure)]
+    [InlineData(Closing.Escape)] // the back key again toggles the dialog shut
     public void The_back_key_pauses_play_behind_the_exit_panel_until_it_closes_or_quits(Closing closing)
     {
         using var game = Autopilot.StartGame(level: 2);
@@ -146,8 +147,6 @@ public sealed class ScreenTests
         Assert.Equal(["openAd(exit_game)"], Calls("openAd").Where(c => c.Contains("exit_game")));
         foreach (var session in Bridge().Sessions.ToArray())
             Bridge().Finish(session, watched: true);
-        game.PressKey(KeyCode.Escape); // again while up: already open, nothing new
-        Assert.Single(Calls("openAd"), c => c.Contains("exit_game"));
         z = player.transform.position.Z;
         game.Step(30);
         Assert.Equal(0f, Time.timeScale);
@@ -161,8 +160,12 @@ public sealed class ScreenTests
             Assert.Equal(1f, Time.timeScale);
             return;
         }
-        pilot.Press("UI/ExitPanel/bg/" + closing.ToString().ToLowerInvariant());
+        if (closing == Closing.Escape)
+            game.PressKey(KeyCode.Escape);
+        else
+            pilot.Press("UI/ExitPanel/bg/" + closing.ToString().ToLowerInvariant());
         Assert.False(exit.activeSelf);
+        Assert.Single(Calls("openAd"), c => c.Contains("exit_game"));
         Assert.False(game.runtime.QuitRequested);
         game.Step(30);
         Assert.Equal(1f, Time.timeScale);

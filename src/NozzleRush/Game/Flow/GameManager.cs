@@ -71,6 +71,9 @@ public sealed partial class GameManager : Behaviour
     // A duplicate made by a reloaded play scene does nothing but go away.
     private bool isDuplicate;
 
+    // Set by a start level from the command line: "levelIndex" in the store is not this run's to change.
+    private bool levelPickedForRun;
+
     public static GameManager? Instance
     {
         get
@@ -95,7 +98,11 @@ public sealed partial class GameManager : Behaviour
 
         levelIndex = Prefs.GetInt("levelIndex", 0);
         if (GameOptions.Of(Runtime.Current!).startLevel is int start)
+        {
+            // A level picked for one run: saves leave the stored progress where it was.
             levelIndex = start - 1;
+            levelPickedForRun = true;
+        }
         unlockLevel = Prefs.GetFloat("unlockLevel", 0f);
         Levels = LevelGroupA?.levels ?? [];
 
@@ -181,6 +188,10 @@ public sealed partial class GameManager : Behaviour
             if (player.isDead)
                 DeclareFail();
         }
+        else if (state == State.Win && keptUnclaimed >= 0)
+        {
+            KeepUnclaimedGems();
+        }
 
         frameCount++;
         dt += Time.deltaTime;
@@ -199,6 +210,8 @@ public sealed partial class GameManager : Behaviour
         AmmoUI.Instance?.HideAmmoBar();
         unlockLevel = AdvanceSkinProgress(unlockLevel);
         Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The level's gems are the player's from here on; the save below flushes them with the progress.
+        KeepUnclaimedGems();
         Save();
         SetState(State.Win);
     }

@@ -32,6 +32,8 @@ public sealed class MainScene : Behaviour
             return;
         gm.player = FindObjectOfType<VacuumPlayer>();
         gm.SetState(GameManager.State.Start);
+        // Before the menu reads the balance.
+        gm.PayUnclaimedGems();
     }
 
     protected override void Start()
@@ -101,6 +103,8 @@ public sealed class MainScene : Behaviour
         if (collected < gemsToCollect - 2 && Time.time - winTime <= MaxCollectSeconds)
             return;
         hasCollected = true;
+        // The gems that flew in since the win are in the unclaimed reward; put them on disk too.
+        Prefs.Save();
         var nozzle = gm.player?.Nozzle;
         if (nozzle is not null)
         {
