@@ -12,7 +12,7 @@ public sealed class DebugMenuWindowTests
         Assert.Equal("DebugMenu", summary.GetProperty("scene").GetString());
         var background = Top(image, 10, 10);
         Assert.True(background.b > background.r && background.r < 60, $"background {background}");
-        var play = Top(image, 100, 864); // left part of the Play bar, clear of its caption
+        var play = Top(image, 100, 826); // left part of the Play bar, clear of its caption
         Assert.True(play.g > 140 && play.r < 100 && play.b < 120, $"Play bar {play}");
         var button = Top(image, 70, 480); // the UI switch, left of its caption
         Assert.True(button.b > background.b + 20, $"switch button {button}");

@@ -57,15 +57,15 @@ public sealed class WinRewardTests : IDisposable
         using (var game = Autopilot.StartGame(Data))
         {
             var gm = WinLevelOne(game, 7);
-            owed = 7;
             if (moment == Moment.DuringThePickUp)
-                game.StepSeconds(0.7f); // the gems ahead are on their way
+                game.StepSeconds(0.9f); // the gems ahead are on their way, some in
             if (moment == Moment.OnTheWinCard)
             {
                 game.StepUntil(NextShown, 60 * 12, "the win card");
-                owed = gm.level!.gems;
-                Assert.True(owed > 7, "the gems ahead joined the reward");
+                Assert.True(gm.level!.gems > 7, "the gems ahead joined the reward");
             }
+            // Every gem counted so far is owed, whenever the game ends.
+            owed = gm.level!.gems;
             Assert.Equal(0, gm.GetGenNum());
             next = ending == Ending.Kill ? CopyOfDisk() : Data;
         }

@@ -234,7 +234,7 @@ public sealed class ScreenTests
         Assert.Equal(height, BannerItem.BannerHeight(density), 1e-4f);
 
     [Fact]
-    public void The_banner_strip_is_sized_once_to_the_screen_width()
+    public void The_banner_strip_covers_the_banners_pixels_at_the_screen_width()
     {
         using var game = new GameHarness();
         RectTransform strip = null!;
@@ -245,9 +245,18 @@ public sealed class ScreenTests
             new GameObject("Sizer").AddComponent<BannerItem>().bannerItem = strip.gameObject;
         });
         game.Step();
-        Assert.Equal(Screen.width, strip.sizeDelta.X, 1e-3f);
-        Assert.Equal(BannerItem.BannerHeight(Screen.dpi / BannerItem.BaselineDpi), strip.sizeDelta.Y, 1e-3f);
+        // The size is the banner's in screen pixels, whatever the canvas scale.
+        Assert.Equal(Screen.width, strip.screenRect.width, 1e-3f);
+        Assert.Equal(BannerItem.BannerHeight(Screen.dpi / BannerItem.BaselineDpi), strip.screenRect.height, 1e-3f);
         Assert.Contains(game.Logs, l => l.message.Contains("获取设备像素高度 height = ", StringComparison.Ordinal));
+
+        // A resized window, or one moved to a denser monitor, keeps the strip on the banner; the sizing logs once.
+        game.runtime.SetScreenSize(1000, 600);
+        game.runtime.SetScreenDpi(192f);
+        game.Step();
+        Assert.Equal(1000f, strip.screenRect.width, 1e-3f);
+        Assert.Equal(BannerItem.BannerHeight(1.2f), strip.screenRect.height, 1e-3f);
+        Assert.Single(game.Logs, l => l.message.Contains("获取设备像素高度 height = ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -41,13 +41,16 @@ public sealed partial class GameManager
         CreditWinGems(gems);
     }
 
-    // Written with the win's save, then kept equal to the level's count while the gems ahead fly in.
-    private void KeepUnclaimedGems()
+    // Written with the win's save, then kept equal to the level's count while the gems ahead fly in, each change on
+    // disk by the end of its frame (a flush costs about a millisecond, and only frames in which a gem lands pay it).
+    private void KeepUnclaimedGems(bool flush)
     {
         var gems = IsAlive(level) ? level!.gems : 0;
         if (gems == keptUnclaimed)
             return;
         keptUnclaimed = gems;
         Prefs.SetInt(UnclaimedGemsKey, gems);
+        if (flush)
+            Prefs.Save();
     }
 }

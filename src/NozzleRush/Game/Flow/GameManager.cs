@@ -188,10 +188,6 @@ public sealed partial class GameManager : Behaviour
             if (player.isDead)
                 DeclareFail();
         }
-        else if (state == State.Win && keptUnclaimed >= 0)
-        {
-            KeepUnclaimedGems();
-        }
 
         frameCount++;
         dt += Time.deltaTime;
@@ -203,6 +199,13 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
+    // After every Update of the frame, so the gems that landed in it are on disk when it ends.
+    protected override void LateUpdate()
+    {
+        if (!isDuplicate && state == State.Win && keptUnclaimed >= 0)
+            KeepUnclaimedGems(flush: true);
+    }
+
     private void DeclareWin()
     {
         Analytics.Instance.NewProgressionEvent(GAProgressionStatus.Complete, "level_" + (levelIndex + 1));
@@ -211,7 +214,7 @@ public sealed partial class GameManager : Behaviour
         unlockLevel = AdvanceSkinProgress(unlockLevel);
         Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The level's gems are the player's from here on; the save below flushes them with the progress.
-        KeepUnclaimedGems();
+        KeepUnclaimedGems(flush: false);
         Save();
         SetState(State.Win);
     }
