@@ -148,6 +148,9 @@ public sealed class WindowHost : IDisposable
         input = new RaylibInput();
         runtime.Input.source = input;
         runtime.app.headless = false;
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        runtime.SetScreenDpi(Screen.DpiOfMonitor(Raylib_cs.Raylib.GetMonitorHeight(monitor), Raylib_cs.Raylib.GetMonitorPhysicalHeight(monitor)));
+        runtime.Logger.Info($"window: {runtime.app.dpi.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} dpi");
         runtime.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         runtime.AddPhaseHandler(FramePhase.Render, drawHandler);
         runtime.sceneLoaded += sceneLoadedHandler;

@@ -157,6 +157,9 @@ public sealed partial class Runtime : IDisposable
 
     internal event Action? screenResized;
 
+    /// <summary>The host reports the display's density in dots per inch (<see cref="Screen.dpi"/>).</summary>
+    public void SetScreenDpi(float dpi) => app.dpi = dpi > 0f && float.IsFinite(dpi) ? dpi : Screen.DefaultDpi;
+
     /// <summary>The host reports the window's pixel size.</summary>
     public void SetScreenSize(int width, int height)
     {

@@ -23,9 +23,9 @@ internal sealed class Autopilot(GameHarness game)
     }
 
     /// <summary>A game on the shipped content, at the main menu of the saved level.</summary>
-    public static GameHarness StartGame(string? dataFolder = null, int? level = null, bool developer = false)
+    public static GameHarness StartGame(string? dataFolder = null, int? level = null, bool developer = false, SystemLanguage? language = null)
     {
-        var options = new RuntimeOptions { contentFolder = ShippedContent() };
+        var options = new RuntimeOptions { contentFolder = ShippedContent(), language = language };
         if (dataFolder is not null)
             options = options with { dataFolder = dataFolder };
         var game = new GameHarness(options, keepData: dataFolder is not null);

@@ -52,4 +52,30 @@ public sealed class DebugMenuFlowTests
         Assert.False(Autopilot.Find("UI/ExitPanel")!.activeSelf);
         Assert.Empty(game.Errors);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_UI_switch_shows_or_hides_the_play_scenes_canvas_with_its_camera(bool ui)
+    {
+        using var game = Autopilot.StartGame();
+        for (var i = 0; i < 4; i++)
+            Autopilot.TapWorld(game, "SecretDebugButton");
+        game.Step();
+        if (!ui)
+            Autopilot.TapWorld(game, "SettingUi");
+        Autopilot.TapWorld(game, "Play");
+        game.Step(2);
+
+        var canvas = GameObject.Find("UI")!.GetComponent<Canvas>()!;
+        Assert.Same(GameObject.Find("UICamera")!.GetComponent<Camera>(), canvas.worldCamera);
+        Assert.Equal(ui, canvas.worldCamera!.enabled);
+        Assert.Equal(ui, canvas.isDrawn);
+        // The publisher's overlay is nobody's camera's: it stays.
+        Assert.True(GameObject.Find(nameof(AdOverlay))!.GetComponent<Canvas>()!.isDrawn);
+        // Hidden is not dead: the start button still answers where it is, for clean recordings.
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        Assert.Equal(GameManager.State.Playing, GameManager.Instance!.currentState);
+        Assert.Empty(game.Errors);
+    }
 }
