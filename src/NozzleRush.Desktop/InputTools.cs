@@ -9,14 +9,18 @@ internal sealed class InputTools : IDisposable
 
     public ReplayInput? replay { get; private init; }
 
+    /// <summary>Why the replay file could not be read to its end (file and line), or null.</summary>
+    public string? replayError { get; private init; }
+
     public static InputTools Attach(Runtime runtime, LaunchOptions options)
     {
         ReplayInput? replay = null;
+        string? replayError = null;
         if (options.replay is not null)
         {
-            replay = ReplayInput.Load(options.replay, out var error);
-            if (error is not null)
-                runtime.Logger.Error(error);
+            replay = ReplayInput.Load(options.replay, out replayError);
+            if (replayError is not null)
+                runtime.Logger.Error(replayError);
             runtime.Input.overrideSource = replay;
             runtime.Logger.Info($"replaying {replay.lineCount} input lines from {options.replay}");
         }
@@ -36,7 +40,7 @@ internal sealed class InputTools : IDisposable
                 runtime.Logger.Error($"--record {options.record}: cannot write the file ({ex.Message}); not recording");
             }
         }
-        return new InputTools { recorder = recorder, replay = replay };
+        return new InputTools { recorder = recorder, replay = replay, replayError = replayError };
     }
 
     public void Dispose() => recorder?.Dispose();

@@ -51,7 +51,7 @@ public sealed partial class Runtime : IDisposable
                 log.OpenFile(Path.Combine(app.dataPath, "logs", "game.log"));
         }
         prefs = new PrefsStore(options.dataFolder is null ? null : Path.Combine(app.dataPath, "prefs.json"), log);
-        random = new Random(options.randomSeed ?? (options.headless ? 0 : Environment.TickCount));
+        random = new Random(options.randomSeed ?? (options.isDeterministic ? 0 : Environment.TickCount));
         invoker = new Invoker(this);
         coroutines = new CoroutineScheduler(this);
         activeScene = new Scene("", this, false);
