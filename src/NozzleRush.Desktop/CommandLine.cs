@@ -109,7 +109,7 @@ internal static class CommandLine
         });
         var replay = new Option<string?>("--replay")
         {
-            Description = "Play a replay file in place of the keyboard and mouse; a headless run ends when it does",
+            Description = "Play a replay file in place of the keyboard and mouse; a headless or --fixed-step run ends when it does",
             HelpName = "FILE",
         };
         replay.Validators.Add(r =>
@@ -128,7 +128,7 @@ internal static class CommandLine
         };
         var video = new Option<string?>("--video")
         {
-            Description = "Render the run (a --replay, or whatever input drives it) to a video file at --width × --height through ffmpeg; without ffmpeg an animated PNG (FILE.png) is written instead. Implies --fixed-step",
+            Description = "Render the run (a --replay, or whatever input drives it) to a video file at --width × --height through ffmpeg (on PATH, or the one NOZZLERUSH_FFMPEG names); without it an animated PNG (FILE.png) is written instead. Implies --fixed-step and --fast-forward",
             HelpName = "FILE",
         };
         video.Validators.Add(r =>
@@ -159,13 +159,13 @@ internal static class CommandLine
 
         var width = new Option<long?>("--width")
         {
-            Description = "Window width in pixels (default 540)",
+            Description = "Window width in pixels (default 540); headless too, so a replay recorded at another size plays alike",
             HelpName = "PIXELS",
         };
         width.CustomParser = r => ParseAtLeast(r, "--width", 160);
         var height = new Option<long?>("--height")
         {
-            Description = "Window height in pixels (default 960)",
+            Description = "Window height in pixels (default 960); headless too",
             HelpName = "PIXELS",
         };
         height.CustomParser = r => ParseAtLeast(r, "--height", 160);

@@ -103,9 +103,9 @@ internal static class WindowRun
             Console.Error.WriteLine($"nozzlerush: --video {options.video}: {video.failure}; no video written");
             return false;
         }
-        var seconds = (double)video.framesWritten / options.videoFps;
+        var length = (double)video.framesWritten / options.videoFps;
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"nozzlerush: wrote {video.path}: {video.framesWritten} frames, {seconds:0.00} s at {options.videoFps} fps, {options.width} × {options.height}"));
+            $"nozzlerush: wrote {video.path}: {video.framesWritten} frames, {length:0.00} s at {options.videoFps} fps, {options.width} × {options.height}, in {video.seconds:0.0} s ({video.framesWritten / Math.Max(video.seconds, 1e-9):0} frames/s)"));
         return true;
     }
 
@@ -155,6 +155,7 @@ internal static class WindowRun
             {
                 json.WriteString("video", written);
                 json.WriteNumber("videoFrames", video.framesWritten);
+                json.WriteNumber("videoSeconds", Math.Round(video.seconds, 3));
             }
             json.WriteEndObject();
         }

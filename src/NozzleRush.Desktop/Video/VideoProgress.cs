@@ -11,11 +11,20 @@ internal sealed class VideoProgress(TextWriter output, bool rewrite, long? total
     private const double TerminalInterval = 0.25;
     private const double LogInterval = 2.0;
 
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    // Started by the first frame: opening the window and loading the level are not part of the export's pace.
+    private readonly Stopwatch clock = new();
     private double lastShown = double.NegativeInfinity;
     private bool shownOnce;
 
+    /// <summary>Seconds since the first frame.</summary>
     public double elapsedSeconds => clock.Elapsed.TotalSeconds;
+
+    /// <summary>The first frame is about to be written (later calls do nothing).</summary>
+    public void Start()
+    {
+        if (!clock.IsRunning && clock.ElapsedTicks == 0)
+            clock.Start();
+    }
 
     public void Frame(long done)
     {
@@ -29,6 +38,7 @@ internal sealed class VideoProgress(TextWriter output, bool rewrite, long? total
     /// <summary>The closing state of the line; the caller prints what was written after it.</summary>
     public void End(long done, bool whole)
     {
+        clock.Stop();
         if (!whole)
             Show($"video: stopped after {done} frames");
         else if (shownOnce || done > 0)

@@ -35,6 +35,9 @@ internal sealed class VideoRecorder : IFrameRecorder, IDisposable
 
     public string? path => writer?.path;
 
+    /// <summary>Seconds from the first frame to the finished file (after <see cref="Finish"/>).</summary>
+    public double seconds => progress.elapsedSeconds;
+
     /// <summary>Where the sound of the run would join the frames; null while the game has no sound.</summary>
     public IVideoSoundtrack? soundtrack { get; init; }
 
@@ -47,6 +50,7 @@ internal sealed class VideoRecorder : IFrameRecorder, IDisposable
             failure = $"the window is {frameWidth} × {frameHeight}, not the video's {width} × {height} (is the display large enough?)";
             return;
         }
+        progress.Start();
         try
         {
             writer ??= open(width, height);
