@@ -128,7 +128,7 @@ internal static class CommandLine
         };
         var video = new Option<string?>("--video")
         {
-            Description = "Render the run (a --replay, or whatever input drives it) to a video file at --width × --height through ffmpeg (on PATH, or the one NOZZLERUSH_FFMPEG names); without it an animated PNG (FILE.png) is written instead. Implies --fixed-step and --fast-forward",
+            Description = "Render the run (a --replay, or whatever input drives it) to a video file at --width × --height through ffmpeg (on PATH, or the one NOZZLERUSH_FFMPEG names); without it an animated PNG (FILE.png) is written instead. Implies --fixed-step, and --fast-forward when a --replay drives the run",
             HelpName = "FILE",
         };
         video.Validators.Add(r =>
@@ -289,7 +289,8 @@ internal static class CommandLine
             record = parse.GetValue(record),
             replay = parse.GetValue(replay),
             fixedStep = parse.GetValue(fixedStep) || parse.GetValue(video) is not null,
-            fastForward = parse.GetValue(fastForward) || parse.GetValue(video) is not null,
+            // A recorded run can be drawn as fast as the machine goes; a person playing needs the real pace.
+            fastForward = parse.GetValue(fastForward) || (parse.GetValue(video) is not null && parse.GetValue(replay) is not null),
             video = parse.GetValue(video),
             videoFps = (int)(parse.GetValue(videoFps) ?? 60),
             checkContent = parse.GetValue(checkContent),

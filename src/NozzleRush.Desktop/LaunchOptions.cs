@@ -29,7 +29,7 @@ internal sealed record LaunchOptions
     /// <summary>Step the window by the headless host's fixed frame time, so a replay plays exactly as it does headless.</summary>
     public bool fixedStep { get; init; }
 
-    /// <summary>Draw frames as fast as the machine can (with <see cref="fixedStep"/>; a video export always does).</summary>
+    /// <summary>Draw frames as fast as the machine can (with <see cref="fixedStep"/>; a video of a replay always does).</summary>
     public bool fastForward { get; init; }
 
     /// <summary>Render every frame of the run into this video file (implies <see cref="fixedStep"/>).</summary>
