@@ -265,6 +265,8 @@ internal static class CommandLine
             {
                 if (r.GetValue(headless))
                     r.AddError("--video draws every frame in the window; leave out --headless");
+                if (r.GetValue(fullscreen))
+                    r.AddError("--video records a window of --width × --height; leave out --fullscreen");
                 var (w, h) = (r.GetValue(width) ?? 540, r.GetValue(height) ?? 960);
                 if (w % 2 != 0 || h % 2 != 0)
                     r.AddError($"--video needs an even --width and --height (video is encoded in 2 × 2 blocks), got {w} × {h}");

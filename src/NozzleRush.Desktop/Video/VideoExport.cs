@@ -34,6 +34,14 @@ internal static class VideoExport
             open = (w, h) => new AnimatedPngWriter(path, w, h, fps);
             messages.WriteLine($"nozzlerush: no ffmpeg found ({looked}); writing an animated PNG to {path} instead of {asked}");
         }
+        foreach (var (input, option) in new[] { (options.replay, "--replay"), (options.record, "--record") })
+        {
+            if (input is not null && string.Equals(Path.GetFullPath(input), path, StringComparison.Ordinal))
+            {
+                error = $"--video {options.video}: {path} is the {option} file; the video would overwrite it";
+                return null;
+            }
+        }
         if (CannotWrite(path) is { } why)
         {
             error = $"--video {options.video}: cannot write {path}: {why}";

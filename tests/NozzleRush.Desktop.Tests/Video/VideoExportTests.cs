@@ -69,6 +69,7 @@ public sealed class VideoExportTests : IDisposable
     [InlineData("malformed", "level1.jsonl:2")]
     [InlineData("empty", "no input lines")]
     [InlineData("unwritable", "cannot write")]
+    [InlineData("the replay itself", "would overwrite it")]
     public void A_bad_replay_or_output_path_is_named_before_anything_is_drawn(string fault, string said)
     {
         var replay = In("level1.jsonl");
@@ -80,12 +81,22 @@ public sealed class VideoExportTests : IDisposable
             _ => first + "\n",
         });
         File.WriteAllText(In("a-file"), "");
-        var output = fault == "unwritable" ? In("a-file/run.mp4") : In("run.mp4");
+        var output = fault switch
+        {
+            "unwritable" => In("a-file/run.mp4"),
+            "the replay itself" => replay.Replace(".jsonl", ".png"), // a .png video is written under its own name
+            _ => In("run.mp4"),
+        };
+        if (fault == "the replay itself")
+            File.Move(replay, replay = output);
+        var before = File.ReadAllBytes(replay);
         var run = GameProcess.Run(["--level", "1", "--replay", replay, "--data-dir", In("data"), "--video", output]);
         Assert.Equal(2, run.exitCode);
         Assert.Contains(said, run.stderr);
         Assert.DoesNotContain("window: first frame", run.stderr);
-        Assert.False(File.Exists(output));
+        Assert.Equal(before, File.ReadAllBytes(replay));
+        if (output != replay)
+            Assert.False(File.Exists(output));
     }
 
     [Theory]
@@ -94,6 +105,7 @@ public sealed class VideoExportTests : IDisposable
     [InlineData("--video-fps", "30")]
     [InlineData("--video", "v.mp4", "--width", "541")]
     [InlineData("--fast-forward")]
+    [InlineData("--video", "v.mp4", "--fullscreen")]
     public void Video_options_that_do_not_fit_are_usage_errors(params string[] args)
     {
         var run = GameProcess.Run([.. args, "--data-dir", In("data")]);
