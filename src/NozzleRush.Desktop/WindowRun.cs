@@ -1,6 +1,6 @@
 using System.Text.Json;
-using NozzleRush.Engine;
 using NozzleRush.Desktop.Video;
+using NozzleRush.Engine;
 using NozzleRush.Engine.Raylib;
 
 namespace NozzleRush.Desktop;

@@ -11,9 +11,12 @@ internal static class FfmpegLocator
     private static readonly string ProgramName = OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg";
 
     /// <summary>The folder holding an executable ffmpeg, or null; <paramref name="looked"/> says where it looked.</summary>
-    public static string? FindFolder(out string looked)
+    public static string? FindFolder(out string looked) =>
+        FindFolder(Environment.GetEnvironmentVariable(Variable), Environment.GetEnvironmentVariable("PATH"), out looked);
+
+    /// <summary>The same search with the variable's value and PATH given.</summary>
+    internal static string? FindFolder(string? named, string? searchPath, out string looked)
     {
-        var named = Environment.GetEnvironmentVariable(Variable);
         if (!string.IsNullOrEmpty(named))
         {
             looked = $"{Variable}={named}";
@@ -23,7 +26,7 @@ internal static class FfmpegLocator
             return Path.GetFileName(named) == ProgramName && IsProgram(named) ? Path.GetDirectoryName(Path.GetFullPath(named)) : null;
         }
         looked = "ffmpeg on PATH";
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in (searchPath ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             if (IsProgram(Path.Combine(dir, ProgramName)))
                 return Path.GetFullPath(dir);
