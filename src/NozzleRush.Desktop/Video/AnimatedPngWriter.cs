@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace NozzleRush.Desktop.Video;
 
@@ -21,6 +22,7 @@ internal sealed class AnimatedPngWriter : IVideoWriter
     private readonly int fps;
     private readonly byte[] rows;
     private readonly MemoryStream packed = new();
+    private readonly Crc32 crc = new();
     private uint sequence;
     private int frames;
     private bool finished;
@@ -126,9 +128,9 @@ internal sealed class AnimatedPngWriter : IVideoWriter
             file.Position = FrameCountOffset;
             file.Write(control[4..8]);
             file.Position = FrameCountOffset + 8;
-            Span<byte> crc = stackalloc byte[4];
-            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Of(control));
-            file.Write(crc);
+            Span<byte> sum = stackalloc byte[4];
+            BinaryPrimitives.WriteUInt32BigEndian(sum, Crc32.HashToUInt32(control));
+            file.Write(sum);
             file.Flush(flushToDisk: true);
         }
         catch (IOException ex)
@@ -145,8 +147,12 @@ internal sealed class AnimatedPngWriter : IVideoWriter
         file.Write(type);
         file.Write(prefix);
         file.Write(data);
-        var crc = Crc32.Append(Crc32.Append(Crc32.Append(Crc32.Start, type), prefix), data);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.End(crc));
+        // PNG's chunk checksum is the common CRC-32 over type and data.
+        crc.Reset();
+        crc.Append(type);
+        crc.Append(prefix);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc.GetCurrentHashAsUInt32());
         file.Write(word);
     }
 
