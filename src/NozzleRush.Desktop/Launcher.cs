@@ -40,6 +40,10 @@ internal static class Launcher
         dataFolder = DataFolder.Resolve(options.dataDir),
         contentFolder = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
         headless = headless,
+        deterministic = headless || options.fixedStep,
+        // Both hosts run the game at the size asked for, so a replay plays alike in both at any size.
+        screenWidth = options.width,
+        screenHeight = options.height,
         logToFile = true,
         logToConsole = true,
         language = options.lang,

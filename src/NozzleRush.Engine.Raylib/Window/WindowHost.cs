@@ -59,6 +59,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Null when a window can be opened here, else why not (no display, no X library).</summary>
     public static string? WhyNoWindow() => DisplayCheck.Problem();
 
+    /// <summary>Asked after each frame; returning true ends the run with <see cref="ExitReason.InputEnded"/> (a replay that ran out).</summary>
+    public Func<bool>? inputEnded { get; set; }
+
     /// <summary>Fonts and textures for draw passes; available once the window is open.</summary>
     public RenderResources? resources { get; private set; }
 
@@ -110,8 +113,9 @@ public sealed class WindowHost : IDisposable
         if (problem is not null)
             throw new InvalidOperationException($"cannot open a window: {problem}");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (runtime.app.vSyncCount > 0)
+        // A fixed-step run keeps the size it started with: the game's pointer maths work in pixels.
+        var flags = settings.fixedFrameTime is null ? ConfigFlags.ResizableWindow : 0;
+        if (runtime.app.vSyncCount > 0 && !settings.unpaced)
             flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(settings.width, settings.height, settings.title);
@@ -187,10 +191,15 @@ public sealed class WindowHost : IDisposable
             reason = ExitReason.Quit;
             return false;
         }
-        UpdateWindowState();
+        var fixedStep = settings.fixedFrameTime is not null;
+        if (fixedStep)
+            ApplyPacing();
+        else
+            UpdateWindowState();
         var focused = Raylib_cs.Raylib.IsWindowFocused();
-        runtime.SetFocus(focused);
-        if (!focused && (settings.pauseOnFocusLoss || !runtime.app.runInBackground))
+        // The headless host is always focused; a fixed-step run tells the game the same so it plays alike.
+        runtime.SetFocus(focused || fixedStep);
+        if (!focused && (settings.pauseOnFocusLoss || (!fixedStep && !runtime.app.runInBackground)))
         {
             Raylib_cs.Raylib.WaitTime(PausedPollSeconds);
             Raylib_cs.Raylib.PollInputEvents();
@@ -199,7 +208,7 @@ public sealed class WindowHost : IDisposable
             return true;
         }
         var now = clock.Elapsed.TotalSeconds;
-        var delta = framesRun == 0 ? FirstFrameSeconds : now - lastTime;
+        var delta = settings.fixedFrameTime ?? (framesRun == 0 ? FirstFrameSeconds : now - lastTime);
         lastTime = now;
         captureThisFrame = settings.screenshotPath is not null && settings.frames is { } n && framesRun == n - 1;
         runtime.Frame(delta);
@@ -213,6 +222,11 @@ public sealed class WindowHost : IDisposable
         if (runtime.QuitRequested)
         {
             reason = ExitReason.Quit;
+            return false;
+        }
+        if (inputEnded?.Invoke() == true)
+        {
+            reason = ExitReason.InputEnded;
             return false;
         }
         return true;
@@ -257,14 +271,15 @@ public sealed class WindowHost : IDisposable
     private void ApplyPacing()
     {
         var app = runtime.app;
-        // The host waits for the target itself (see WaitForNextFrame); raylib only draws and polls.
-        targetFps = app.targetFrameRate > 0 ? app.targetFrameRate : 0;
+        // The host waits for the target itself (see WaitForNextFrame); raylib only draws and polls. An unpaced run
+        // (a video of a replay) does not wait at all.
+        targetFps = app.targetFrameRate > 0 && !settings.unpaced ? app.targetFrameRate : 0;
         if (appliedTargetFps != 0)
         {
             Raylib_cs.Raylib.SetTargetFPS(0);
             appliedTargetFps = 0;
         }
-        var vsync = app.vSyncCount > 0 ? 1 : 0;
+        var vsync = app.vSyncCount > 0 && !settings.unpaced ? 1 : 0;
         if (vsync != appliedVsync)
         {
             if (vsync == 1)

@@ -46,7 +46,7 @@ public sealed partial class Runtime : IDisposable
         app.contentPath = Path.GetFullPath(options.contentFolder);
         app.systemLanguage = options.language ?? SystemLanguages.FromEnvironment();
         prefs = OpenDataFolder(options);
-        random = new Random(options.randomSeed ?? (options.headless ? 0 : Environment.TickCount));
+        random = new Random(options.randomSeed ?? (options.isDeterministic ? 0 : Environment.TickCount));
         invoker = new Invoker(this);
         coroutines = new CoroutineScheduler(this);
         activeScene = new Scene("", this, false);
