@@ -36,6 +36,10 @@ public sealed class TurretPrefabTests
         Assert.True(missile.GetComponentInChildren<TrailRenderer>()!.positionCount > 2, "a trail behind it");
         var heading = -missile.transform.forward;
         Assert.True(Vector3.Dot(heading, toPlayer) > 0.95f, $"flying {heading}");
+        // Nose first, trail behind.
+        var nose = missile.transform.Find("Nose")!.position - missile.transform.position;
+        var tail = missile.GetComponentInChildren<TrailRenderer>()!.transform.position - missile.transform.position;
+        Assert.True(Vector3.Dot(nose, heading) > 0.4f && Vector3.Dot(tail, heading) < -0.3f, $"nose {nose}, tail {tail}, heading {heading}");
         Assert.True(turret.ShootFX!.activeSelf);
         Assert.Empty(game.Errors);
     }
