@@ -21,6 +21,10 @@ public sealed class TurretPrefabTests
         Assert.NotNull(go.transform.Find("Base")?.GetComponent<MeshRenderer>());
         Assert.NotNull(head.transform.Find("Barrel")?.GetComponent<MeshRenderer>());
         Assert.True(turret.shootingOrigin!.IsChildOf(head.transform), "the launch point turns with the head");
+        // It swings at its turning speed, not at once.
+        var start = head.transform.rotation;
+        game.StepSeconds(0.5f);
+        Assert.InRange(Rotation.Angle(start, head.transform.rotation), 30f, head.turnSpeed * 0.5f + 2f);
         game.StepSeconds(2f);
 
         var toPlayer = Vector3.Normalize(player.transform.position - head.transform.position);
