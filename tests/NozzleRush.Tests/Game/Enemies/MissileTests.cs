@@ -91,7 +91,11 @@ public sealed class MissileTests
         }
         else if (obstacle == Obstacle.Enemy)
         {
-            enemy = EnemyRig.Build(turretBox.position + new Vector3(0, 1, 1.6f), e => e.runSpeed = 0f).enemy;
+            enemy = EnemyRig.Build(turretBox.position + new Vector3(0, 1, 1.6f), e =>
+            {
+                e.runSpeed = 0f;
+                e.hitPoints = 3;
+            }).enemy;
         }
         var missile = TurretRig.Missile(turretBox.position + new Vector3(0, 0.75f, 3f), Vectors.Forward, speed: 6f);
         missile.turret = t.turret;
