@@ -27,11 +27,11 @@ public sealed class TurretLevelTests
         Assert.True(gm.currentState == GameManager.State.Win,
             $"state {gm.currentState} after {frames} frames, player at {player.transform.position}, fired {string.Join(",", turrets.Select(t => t.count))}, swallowed {swallowed.Count}");
         Assert.False(player.isDead);
-        // Every turret fired its whole amount, and the missiles the nozzle caught went back out and blew up.
+        // Every turret fired its whole amount, and every missile the nozzle caught went back out, no longer homing.
         foreach (var turret in turrets)
             Assert.Equal(turret.amount, turret.count);
         Assert.True(swallowed.Count >= 6, $"{swallowed.Count} missiles caught");
-        Assert.All(swallowed, m => Assert.True(m.IsDestroyed || !m.targetingPlayer));
+        Assert.All(swallowed, m => Assert.False(m.targetingPlayer));
         Assert.Empty(game.Errors);
     }
 

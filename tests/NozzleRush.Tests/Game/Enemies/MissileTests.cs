@@ -91,7 +91,11 @@ public sealed class MissileTests
         }
         else if (obstacle == Obstacle.Enemy)
         {
-            enemy = EnemyRig.Build(turretBox.position + new Vector3(0, 1, 1.6f), e => e.runSpeed = 0f).enemy;
+            enemy = EnemyRig.Build(turretBox.position + new Vector3(0, 1, 1.6f), e =>
+            {
+                e.runSpeed = 0f;
+                e.hitPoints = 3;
+            }).enemy;
         }
         var missile = TurretRig.Missile(turretBox.position + new Vector3(0, 0.75f, 3f), Vectors.Forward, speed: 6f);
         missile.turret = t.turret;
@@ -110,6 +114,25 @@ public sealed class MissileTests
         if (enemy is not null)
             Assert.True(enemy.isRagdoll, "knocked down at once, whatever its hit points");
         Assert.False(play.player.isDead);
+    }
+
+    [Fact]
+    public void A_sucked_missile_that_explodes_is_forgotten_by_the_nozzle_and_explodes_once()
+    {
+        using var play = new PlayRig();
+        var t = TurretRig.Spawn(play, 30f, turret => turret.amount = 1, missileSpeed: 6f);
+        play.Hold();
+        play.game.StepUntil(() => play.nozzle.ActiveTargets.Count == 1, 8 * 60, "the missile caught by the suction");
+        var missile = Assert.IsType<Missile>(play.nozzle.ActiveTargets[0]);
+        missile.Explode();
+        missile.Explode();
+        Assert.Empty(play.nozzle.ActiveTargets);
+        play.game.Step(5);
+        Assert.True(missile.IsDestroyed);
+        Assert.Equal(1, Explosions());
+        Assert.Empty(play.nozzle.suckedObjects);
+        Assert.False(play.player.isDead);
+        Assert.Empty(play.game.Errors);
     }
 
     [Theory]

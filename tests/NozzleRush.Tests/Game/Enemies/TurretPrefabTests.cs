@@ -21,6 +21,10 @@ public sealed class TurretPrefabTests
         Assert.NotNull(go.transform.Find("Base")?.GetComponent<MeshRenderer>());
         Assert.NotNull(head.transform.Find("Barrel")?.GetComponent<MeshRenderer>());
         Assert.True(turret.shootingOrigin!.IsChildOf(head.transform), "the launch point turns with the head");
+        // It swings at its turning speed, not at once.
+        var start = head.transform.rotation;
+        game.StepSeconds(0.5f);
+        Assert.InRange(Rotation.Angle(start, head.transform.rotation), 30f, head.turnSpeed * 0.5f + 2f);
         game.StepSeconds(2f);
 
         var toPlayer = Vector3.Normalize(player.transform.position - head.transform.position);
@@ -36,6 +40,10 @@ public sealed class TurretPrefabTests
         Assert.True(missile.GetComponentInChildren<TrailRenderer>()!.positionCount > 2, "a trail behind it");
         var heading = -missile.transform.forward;
         Assert.True(Vector3.Dot(heading, toPlayer) > 0.95f, $"flying {heading}");
+        // Nose first, trail behind.
+        var nose = missile.transform.Find("Nose")!.position - missile.transform.position;
+        var tail = missile.GetComponentInChildren<TrailRenderer>()!.transform.position - missile.transform.position;
+        Assert.True(Vector3.Dot(nose, heading) > 0.4f && Vector3.Dot(tail, heading) < -0.3f, $"nose {nose}, tail {tail}, heading {heading}");
         Assert.True(turret.ShootFX!.activeSelf);
         Assert.Empty(game.Errors);
     }
