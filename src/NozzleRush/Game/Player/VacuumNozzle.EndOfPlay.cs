@@ -10,10 +10,15 @@ public sealed partial class VacuumNozzle
     /// </summary>
     public void FinishInFlight()
     {
-        var now = Time.time;
+        // Taken in quietly: no haptic per object, which would shake the win screen.
         CopyTargets();
+        activeTargets.Clear();
         foreach (var target in targetScratch)
-            Swallow(target, now);
+        {
+            if (target is Gem)
+                GetGem();
+            target.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>After the player's death: what the nozzle was pulling falls where it is instead of following it down.</summary>
