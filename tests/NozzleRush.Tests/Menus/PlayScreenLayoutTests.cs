@@ -64,8 +64,16 @@ public sealed class PlayScreenLayoutTests
         using var game = Autopilot.StartGame();
         var pilot = new Autopilot(game);
         Assert.True(HintShown(), "on the menu");
-        pilot.Press("UI/MainUI/StartButton");
+        // A long press on the menu, off its buttons, is not a hold in play.
         var middle = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        game.PointerDown(middle);
+        game.StepSeconds(0.5f);
+        game.PointerUp();
+        game.Step();
+        Assert.True(HintShown(), "still on the menu");
+        pilot.Press("UI/MainUI/StartButton");
+        game.StepSeconds(1f);
+        Assert.True(HintShown(), "in play");
         game.Tap(middle);
         game.Step(20);
         Assert.True(HintShown(), "a tap is not a hold: the hint still helps");

@@ -1,5 +1,3 @@
-using NozzleRush.Engine;
-
 namespace NozzleRush;
 
 public sealed partial class VacuumNozzle
@@ -21,22 +19,19 @@ public sealed partial class VacuumNozzle
         }
     }
 
-    /// <summary>After the player's death: what the nozzle was pulling falls where it is instead of following it down.</summary>
+    /// <summary>
+    /// After the player's death: what the nozzle was pulling falls where it is instead of following it down (the
+    /// trigger and effects are off already, as at any time out of play).
+    /// </summary>
     public void DropAll()
     {
         CopyTargets();
         activeTargets.Clear();
+        // Letting go gives each its body back; a gem keeps floating.
         foreach (var target in targetScratch)
         {
-            target.IsSucked = false;
-            if (target.rb is not null && target.shouldUseGravity)
-                target.rb.useGravity = true;
             target.ResetMaterials();
             target.OnStopSuck();
         }
-        if (suckCollider is not null)
-            suckCollider.enabled = false;
-        suckEffect?.SetActive(false);
-        shootEffect?.SetActive(false);
     }
 }
