@@ -39,6 +39,11 @@ public sealed class PlayScreenLayoutTests
         Assert.True(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
         Assert.True(ScreenRectOf("UI/BannerSpace/ShootHint").y >= banner.yMax, "FIRE! clears the banner");
 
+        // The main native ad over the menu leaves the menu's own UI alone.
+        var mainAd = ScreenRectOf("UI/MainAd");
+        foreach (var path in new[] { "UI/MainUI/Title", "UI/MainUI/Level", "UI/MainUI/Balance", "UI/MainUI/StartButton", "UI/GemCounter", "UI/BannerSpace/SuckHint/Box" })
+            Assert.False(ScreenRectOf(path).Overlaps(mainAd), path + " lies under the main native ad");
+
         // The end screens replace the banner with the bottom native ad.
         var bottomAd = ScreenRectOf("UI/BottomAd");
         Assert.True(ScreenRectOf("UI/WinPanel/NextButton").y >= bottomAd.yMax, "NEXT LEVEL clears the bottom ad");
