@@ -73,7 +73,7 @@ internal static class CommandLine
 
         var level = new Option<long?>("--level")
         {
-            Description = "Play level N (1 is the first) this run instead of the saved one",
+            Description = "Play level N (1 is the first) this run instead of the saved one; the saved level stays as it was",
             HelpName = "N",
         };
         level.CustomParser = r => ParseInRange(r, "--level", 1, GameManager.MaxLevel);

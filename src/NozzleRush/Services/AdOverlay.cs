@@ -58,7 +58,7 @@ public sealed class AdOverlay : Behaviour
         var strip = Element(root, "Banner", Vector2.Zero, Vector2.Zero);
         strip.anchorMin = strip.anchorMax = strip.pivot = new Vector2(0.5f, 0f);
         strip.gameObject.AddComponent<Image>().color = BannerColor;
-        bannerCaption = Label(strip.transform, "Caption", Vector2.Zero, Vector2.Zero, "", 40, new Color(0.2f, 0.15f, 0.05f));
+        bannerCaption = Label(strip.transform, "Caption", Vector2.Zero, Vector2.Zero, "Banner ad", 40, new Color(0.2f, 0.15f, 0.05f));
         bannerCaption.rectTransform.SetFill();
         bannerCaption.resizeTextForBestFit = true;
         bannerCaption.resizeTextMaxSize = 56;
@@ -117,11 +117,12 @@ public sealed class AdOverlay : Behaviour
         if (banner.activeSelf != bannerOpen)
             banner.SetActive(bannerOpen);
         if (bannerOpen)
-            LocaliseCaptions();
+            LocaliseCaption();
     }
 
-    // The captions in the game's language, set again only when that changes.
-    private void LocaliseCaptions()
+    // The caption in the game's language, set again only when that changes (without the game's text table, as in
+    // the demo scenes, it stays English).
+    private void LocaliseCaption()
     {
         if (GameManager.Instance?.localeManager is not { IsLoaded: true } locale || locale.LanguageCode == captionLanguage)
             return;

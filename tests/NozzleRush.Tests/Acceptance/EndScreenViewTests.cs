@@ -48,6 +48,9 @@ public sealed class EndScreenViewTests
         pilot.HoldAndAim(() => nozzle.ActiveTargets.Count > 0, 60 * 5);
         var held = nozzle.ActiveTargets.ToArray();
         Assert.NotEmpty(held);
+        player.ShootOn(); // FIRE! up when the hit comes
+        game.Step();
+        Assert.True(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
 
         player.HitPlayer(0f);
         game.Step(2);
@@ -55,7 +58,20 @@ public sealed class EndScreenViewTests
         game.StepSeconds(2f); // the tumble
         Assert.False(nozzle.Hose!.enabled, "the hose would run across the view");
         Assert.Empty(nozzle.ActiveTargets);
-        Assert.All(held, t => Assert.False(t.IsSucked));
+        Assert.False(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
+        // What it held is let go: a body again, with its own look, falling unless it floats (gems do).
+        foreach (var t in held)
+        {
+            Assert.False(t.IsSucked);
+            Assert.False(t.hasSuckMaterial);
+            if (t.rb is { } rb)
+            {
+                Assert.False(rb.isKinematic);
+                Assert.True(rb.detectCollisions);
+                Assert.Equal(t is not Gem && t.shouldUseGravity, rb.useGravity);
+            }
+        }
+        Assert.False(nozzle.SuckCollider!.enabled);
         Assert.False(nozzle.suckEffect!.activeSelf);
         Assert.False(nozzle.shootEffect!.activeSelf);
         var eye = Camera.main!.transform.position;

@@ -90,6 +90,8 @@ public sealed class WinRewardTests : IDisposable
     [Fact]
     public void Next_credits_what_the_win_card_shows_and_leaves_nothing_to_pay_later()
     {
+        string killed;
+        int credited;
         using (var game = Autopilot.StartGame(Data))
         {
             var gm = WinLevelOne(game, 5);
@@ -100,9 +102,16 @@ public sealed class WinRewardTests : IDisposable
             Assert.Equal(card, "+" + gm.GetGenNum());
             Assert.False(Prefs.HasKey(GameManager.UnclaimedGemsKey));
             Assert.Empty(game.Errors);
+            killed = CopyOfDisk();
+            credited = gm.GetGenNum();
         }
-        using (var game = Autopilot.StartGame(Data))
+        // Quit or killed right after the claim: the balance holds the gems once.
+        foreach (var folder in new[] { Data, killed })
+        {
+            using var game = Autopilot.StartGame(folder);
+            Assert.Equal(credited, GameManager.Instance!.GetGenNum());
             Assert.DoesNotContain(game.Logs, l => l.message.StartsWith("UNCLAIMED GEMS PAID", StringComparison.Ordinal));
+        }
     }
 
     [Theory]
