@@ -55,7 +55,7 @@ internal static class WindowRun
         var exitCode = HeadlessRun.ExitCode(runtime, reason, tools);
         host.Dispose();
         runtime.Shutdown();
-        Console.Out.WriteLine(summary);
+        HeadlessRun.PrintSummary(summary);
         return exitCode;
     }
 
