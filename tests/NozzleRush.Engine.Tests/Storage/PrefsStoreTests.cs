@@ -66,6 +66,8 @@ public sealed class PrefsStoreTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":2147483648}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":[[[[[[[[[[1]]]]]]]]]]}}")]
     [InlineData("{\"version\":1,\"values\":{}} {}")]
+    [InlineData("{\"version\":1,\"values\":{\"skin\":{\"string\":\"\\ud800\"}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"\\ud800\":{\"int\":1}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1}")]
     public void Unreadable_file_is_set_aside_with_a_warning_and_play_starts_empty(string content)
     {
@@ -114,6 +116,19 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(File1, new FileInfo(File1).LinkTarget);
         Assert.NotNull(store.notSavedBecause);
         Assert.Equal(3, store.GetInt("levelIndex")); // play goes on in memory
+    }
+
+    [Fact]
+    public void Values_too_large_for_a_store_are_not_written_over_the_last_good_file()
+    {
+        var store = new PrefsStore(File1, log);
+        store.SetInt("levelIndex", 5);
+        Assert.True(store.Save());
+        store.SetString("note", new string('x', (int)PrefsStore.MaxFileBytes));
+        Assert.False(store.Save());
+        var again = new PrefsStore(File1, log);
+        Assert.Null(again.setAsidePath);
+        Assert.Equal(5, again.GetInt("levelIndex"));
     }
 
     [Fact]
