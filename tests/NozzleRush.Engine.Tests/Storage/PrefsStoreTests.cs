@@ -52,6 +52,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
+    [InlineData("{\"version\":1}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":\"seven\"}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"blob\":1}}}")]
     [InlineData("")]
@@ -85,12 +86,21 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Unknown_top_level_keys_are_passed_over()
+    {
+        File.WriteAllText(File1, "{\"written\":{\"by\":[1,{\"a\":2}]},\"version\":2,\"values\":{\"a\":{\"int\":7}},\"note\":\"x\"}");
+        Assert.Equal(7, new PrefsStore(File1, log).GetInt("a"));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void A_fault_on_a_later_line_is_named_by_that_line()
     {
-        File.WriteAllText(File1, "{\n  \"version\": 1,\n  \"values\": {\n    \"a\": { \"int\": 1 },\n    \"b\": { \"int\": null }\n  }\n}\n");
+        File.WriteAllText(File1, "{\n  \"version\": 1,\n  \"values\": {\n    \"a\": { \"int\": 1 },\n    \"f\": { \"float\": 0.5 },\n    \"s\": { \"string\": \"x\" },\n    \"b\": { \"int\": null }\n  }\n}\n");
         var store = new PrefsStore(File1, log);
-        Assert.StartsWith($"Prefs: {File1}:5: could not be read (\"b\" holds null, not a valid int)", Assert.Single(warnings));
-        Assert.False(store.HasKey("a"));
+        Assert.StartsWith($"Prefs: {File1}:7: could not be read (\"b\" holds null, not a valid int)", Assert.Single(warnings));
+        // Nothing read before the fault survives: the store starts empty, not half-read.
+        Assert.False(store.HasKey("a") || store.HasKey("f") || store.HasKey("s"));
     }
 
     [Fact]
