@@ -113,7 +113,7 @@ internal static class CommandLine
         });
         var replay = new Option<string?>("--replay")
         {
-            Description = "Play a replay file in place of the keyboard and mouse; a headless run ends when it does",
+            Description = "Play a replay file in place of the keyboard and mouse; a headless or --fixed-step run ends when it does",
             HelpName = "FILE",
         };
         replay.Validators.Add(r =>
@@ -122,6 +122,40 @@ internal static class CommandLine
             if (string.IsNullOrWhiteSpace(value) || !File.Exists(value))
                 r.AddError($"--replay {value}: no such file");
         });
+        var fixedStep = new Option<bool>("--fixed-step")
+        {
+            Description = "Step the window by the replay's frame time (1/60 s) however long a frame takes to draw, so a --replay plays exactly as it does headless",
+        };
+        var fastForward = new Option<bool>("--fast-forward")
+        {
+            Description = "With --fixed-step: draw frames as fast as the machine can instead of at the game's frame rate (the replay still plays exactly as headless)",
+        };
+        var video = new Option<string?>("--video")
+        {
+            Description = "Render the run (a --replay, or whatever input drives it) to a video file at --width × --height through ffmpeg (on PATH, or the one NOZZLERUSH_FFMPEG names); without it an animated PNG (FILE.png) is written instead. Implies --fixed-step, and --fast-forward when a --replay drives the run",
+            HelpName = "FILE",
+        };
+        video.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value) || Directory.Exists(value) || value.EndsWith('/'))
+                r.AddError($"--video {value}: needs a file path (such as run.mp4)");
+        });
+        var videoFps = new Option<long?>("--video-fps")
+        {
+            Description = "Frames per second of the --video file: 60 (every frame, the default) or 30 (every second frame)",
+            HelpName = "FPS",
+        };
+        videoFps.CustomParser = r =>
+        {
+            var value = ParseInRange(r, "--video-fps", 1, 1000);
+            if (value is not null and not (30 or 60))
+            {
+                r.AddError($"--video-fps must be 30 or 60, got {value}");
+                return null;
+            }
+            return value;
+        };
         var checkContent = new Option<bool>("--check-content")
         {
             Description = "Load every content document, print every error with its file, line and field, and exit (0 when clean, 1 otherwise)",
@@ -129,13 +163,13 @@ internal static class CommandLine
 
         var width = new Option<long?>("--width")
         {
-            Description = "Window width in pixels (160 to 16384, default 540)",
+            Description = "Window width in pixels (160 to 16384, default 540); headless too, so a replay recorded at another size plays alike",
             HelpName = "PIXELS",
         };
         width.CustomParser = r => ParseInRange(r, "--width", 160, MaxWindowSide);
         var height = new Option<long?>("--height")
         {
-            Description = "Window height in pixels (160 to 16384, default 960)",
+            Description = "Window height in pixels (160 to 16384, default 960); headless too",
             HelpName = "PIXELS",
         };
         height.CustomParser = r => ParseInRange(r, "--height", 160, MaxWindowSide);
@@ -199,6 +233,11 @@ internal static class CommandLine
                 r.AddError($"--font {value}: no such file");
         });
 
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Developer keys: Space switches the nozzle between sucking and shooting, left Shift and left Ctrl slow time (also in the debug menu)",
+        };
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
@@ -211,6 +250,10 @@ internal static class CommandLine
             channel,
             record,
             replay,
+            fixedStep,
+            fastForward,
+            video,
+            videoFps,
             checkContent,
             width,
             height,
@@ -220,6 +263,7 @@ internal static class CommandLine
             renderScale,
             pauseOnFocusLoss,
             font,
+            dev,
         };
         root.Validators.Add(r =>
         {
@@ -227,6 +271,22 @@ internal static class CommandLine
                 r.AddError("--screenshot needs --frames N (the screenshot is of the last frame)");
             if (r.GetValue(headless) && (r.GetValue(screenshot) is not null || r.GetValue(captureFrames) is not null))
                 r.AddError("--screenshot and --capture-frames need the window; leave out --headless");
+            if (r.GetValue(video) is not null)
+            {
+                if (r.GetValue(headless))
+                    r.AddError("--video draws every frame in the window; leave out --headless");
+                if (r.GetValue(fullscreen))
+                    r.AddError("--video records a window of --width × --height; leave out --fullscreen");
+                var (w, h) = (r.GetValue(width) ?? 540, r.GetValue(height) ?? 960);
+                if (w % 2 != 0 || h % 2 != 0)
+                    r.AddError($"--video needs an even --width and --height (video is encoded in 2 × 2 blocks), got {w} × {h}");
+            }
+            else if (r.GetValue(videoFps) is not null)
+            {
+                r.AddError("--video-fps needs --video FILE");
+            }
+            if (r.GetValue(fastForward) && !r.GetValue(fixedStep) && r.GetValue(video) is null)
+                r.AddError("--fast-forward needs --fixed-step (a game on the wall clock cannot run faster than it)");
         });
         root.SetAction(parse => launch(new LaunchOptions
         {
@@ -240,6 +300,11 @@ internal static class CommandLine
             channel = parse.GetValue(channel),
             record = parse.GetValue(record),
             replay = parse.GetValue(replay),
+            fixedStep = parse.GetValue(fixedStep) || parse.GetValue(video) is not null,
+            // A recorded run can be drawn as fast as the machine goes; a person playing needs the real pace.
+            fastForward = parse.GetValue(fastForward) || (parse.GetValue(video) is not null && parse.GetValue(replay) is not null),
+            video = parse.GetValue(video),
+            videoFps = (int)(parse.GetValue(videoFps) ?? 60),
             checkContent = parse.GetValue(checkContent),
             width = (int)(parse.GetValue(width) ?? 540),
             height = (int)(parse.GetValue(height) ?? 960),
@@ -249,6 +314,7 @@ internal static class CommandLine
             renderScale = parse.GetValue(renderScale),
             pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),
             font = parse.GetValue(font),
+            dev = parse.GetValue(dev),
         }));
 
         var result = root.Parse(args);

@@ -76,6 +76,8 @@ internal static class HeadlessRun
         json.WriteNumber("gameTime", Math.Round(runtime.GameTime, 4));
         json.WriteString("scene", runtime.ActiveScene.name);
         json.WriteString("exitReason", reason.ToString().ToLowerInvariant());
+        // Two runs of one replay agree on this only if their physics went exactly alike.
+        json.WriteString("physicsHash", Physics.StateHash(runtime).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
         if (GameSetup.Describe(runtime) is { } game)
         {
             json.WriteString("state", game.state);

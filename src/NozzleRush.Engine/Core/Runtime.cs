@@ -46,7 +46,7 @@ public sealed partial class Runtime : IDisposable
         app.contentPath = Path.GetFullPath(options.contentFolder);
         app.systemLanguage = options.language ?? SystemLanguages.FromEnvironment();
         prefs = OpenDataFolder(options);
-        random = new Random(options.randomSeed ?? (options.headless ? 0 : Environment.TickCount));
+        random = new Random(options.randomSeed ?? (options.isDeterministic ? 0 : Environment.TickCount));
         invoker = new Invoker(this);
         coroutines = new CoroutineScheduler(this);
         activeScene = new Scene("", this, false);
@@ -156,6 +156,9 @@ public sealed partial class Runtime : IDisposable
     internal event Action? quitting;
 
     internal event Action? screenResized;
+
+    /// <summary>The host reports the display's density in dots per inch (<see cref="Screen.dpi"/>).</summary>
+    public void SetScreenDpi(float dpi) => app.dpi = dpi > 0f && float.IsFinite(dpi) ? dpi : Screen.DefaultDpi;
 
     /// <summary>The host reports the window's pixel size.</summary>
     public void SetScreenSize(int width, int height)

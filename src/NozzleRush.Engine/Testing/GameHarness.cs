@@ -91,6 +91,13 @@ public sealed class GameHarness : IDisposable
         Step();
     }
 
+    /// <summary>A click shorter than a frame: pressed and released before the next frame begins.</summary>
+    public void QuickTap(Vector2 position)
+    {
+        input.MovePointer(position);
+        input.PressAndRelease(KeyCode.Mouse0);
+    }
+
     /// <summary>Moves a held pointer from <paramref name="from"/> to <paramref name="to"/> over <paramref name="frames"/> frames.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
     {

@@ -19,6 +19,7 @@ public sealed class DebugMenu : Behaviour
     public SettingsButton? settingDebugInfo;
     public SettingsButton? settingOverrideTheme;
     public SettingsButton? settingLowRes;
+    public SettingsButton? settingDeveloperKeys;
     public LevelEnvironment[] Themes = [];
 
     /// <summary>The RESET SAVE button, hidden while its confirmation asks.</summary>
@@ -43,14 +44,23 @@ public sealed class DebugMenu : Behaviour
             settingDebugInfo.isSelected = gm.debugInfo;
         if (settingLowRes is not null)
             settingLowRes.isSelected = RenderSettings.renderScale < 1f;
+        if (settingDeveloperKeys is not null)
+            settingDeveloperKeys.isSelected = gm.developerKeys;
         settingOverrideTheme?.UpdateState();
         settingUi?.UpdateState();
         settingDebugInfo?.UpdateState();
         settingLowRes?.UpdateState();
+        settingDeveloperKeys?.UpdateState();
     }
 
     protected override void Update()
     {
+        // The back key leaves the menu as it leaves every panel: back to play, the switches left as they were.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Back();
+            return;
+        }
         ThemeSelect?.SetActive(settingOverrideTheme is not null && settingOverrideTheme.isSelected);
         if (GameManager.Instance is { } gm)
         {
@@ -150,6 +160,9 @@ public sealed class DebugMenu : Behaviour
     {
     }
 
+    /// <summary>Back to the play scene without applying the switches (the level steps are already the game's).</summary>
+    public void Back() => SceneManager.LoadScene("Main");
+
     public void Play()
     {
         if (GameManager.Instance is { } gm)
@@ -157,6 +170,8 @@ public sealed class DebugMenu : Behaviour
             gm.overrideTheme = settingOverrideTheme is not null && settingOverrideTheme.isSelected ? SelectedTheme(gm) : null;
             gm.ui = settingUi is not null && settingUi.isSelected;
             gm.debugInfo = settingDebugInfo is not null && settingDebugInfo.isSelected;
+            if (settingDeveloperKeys is not null)
+                gm.developerKeys = settingDeveloperKeys.isSelected;
         }
         RenderSettings.renderScale = settingLowRes is not null && settingLowRes.isSelected ? LowRenderScale : 1f;
         SceneManager.LoadScene("Main");

@@ -55,6 +55,22 @@ public sealed class ReplayInput : IInputSource, IDisposable
         return replay;
     }
 
+    /// <summary>
+    /// Reads a whole replay file line by line without keeping it, for runs that must not start on a file that breaks
+    /// off later (a video); the error names file and line, and <paramref name="lines"/> counts the input lines.
+    /// </summary>
+    public static string? Check(string path, out int lines)
+    {
+        using var replay = Load(path, out var error);
+        while (error is null && replay.hasPending)
+        {
+            replay.ReadAhead();
+            error = replay.error;
+        }
+        lines = replay.lineCount;
+        return error;
+    }
+
     private void ReadAhead()
     {
         hasPending = false;

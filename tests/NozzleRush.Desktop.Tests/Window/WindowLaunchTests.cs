@@ -29,4 +29,28 @@ public sealed class WindowLaunchTests
         Assert.Equal(2, run.exitCode);
         Assert.Contains(message, run.stderr, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(null, 0.75f)]
+    [InlineData("1", 1f)]
+    [InlineData("0.5", 0.5f)]
+    public void The_game_draws_at_three_quarters_unless_the_render_scale_option_says_otherwise(string? option, float expected)
+    {
+        var data = Directory.CreateTempSubdirectory("nozzlerush-scale-");
+        try
+        {
+            List<string> args = ["--frames", "3", "--data-dir", data.FullName];
+            if (option is not null)
+                args.AddRange(["--render-scale", option]);
+            var run = GameProcess.Run(args);
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+            var summary = run.Summary();
+            Assert.Equal(expected, summary.GetProperty("renderScale").GetSingle());
+            Assert.Equal((int)MathF.Round(540 * expected), summary.GetProperty("sceneWidth").GetInt32());
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
 }

@@ -46,4 +46,13 @@ public sealed class FirstPlayableTests
         Assert.Equal(collected.ToString(), Autopilot.Find("UI/MainUI/Balance/Count")!.GetComponent<Text>()!.text);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_on_play_starts_the_level()
+    {
+        using var game = Autopilot.StartGame();
+        game.QuickTap(Autopilot.CentreOf("UI/MainUI/StartButton"));
+        game.Step(2);
+        Assert.Equal(GameManager.State.Playing, GameManager.Instance!.currentState);
+    }
 }

@@ -73,7 +73,29 @@ public sealed class FrameRecorderTests : IDisposable
         var taken = TakeRequests(game);
         var shot = Assert.Single(taken);
         Assert.Equal(2, shot.superSize);
-        Assert.Equal(Path.GetFullPath("Recordings"), Path.GetDirectoryName(shot.path));
+        Assert.Equal(Path.Combine(Application.persistentDataPath, ScreenShot.Folder), Path.GetDirectoryName(shot.path));
+    }
+
+    [Fact]
+    public void F12_in_the_play_scene_saves_a_screenshot_into_the_data_folder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "shot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = NozzleRush.Tests.Acceptance.Autopilot.StartGame(data);
+            RenderState.For(game.runtime).captureDevice = new FakeCapture();
+            game.PressKey(KeyCode.Space); // the component's default key is not the play scene's
+            Assert.Empty(TakeRequests(game));
+            game.PressKey(KeyCode.F12);
+            var shot = Assert.Single(TakeRequests(game));
+            Assert.Equal(Path.Combine(data, ScreenShot.Folder), Path.GetDirectoryName(shot.path));
+            Assert.Contains(game.Logs, l => l.message == "screenshot: " + shot.path);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
     }
 
     [Fact]

@@ -17,8 +17,10 @@ public sealed class ResetSaveConfirmTests
     [Fact]
     public void Reset_save_asks_first_and_a_second_tap_on_the_same_spot_confirms_nothing()
     {
-        using var game = Autopilot.StartGame(level: 3);
-        GameManager.Instance!.Save();
+        // Progress of its own (a --level run leaves the stored level alone, so it would prove nothing).
+        using var game = Autopilot.StartGame();
+        GameManager.Instance!.levelIndex = 2;
+        GameManager.Instance.Save();
         GameManager.Instance.DebugMenu();
         game.Step(3);
         Assert.Equal("DebugMenu", SceneManager.GetActiveScene().name);

@@ -56,6 +56,10 @@ public sealed class WinSequenceTests
             Assert.False(rig.nozzle.forceSuck);
             Assert.True(winPart2.activeSelf);
             Assert.False(rig.nozzle.canSuck);
+            // The stragglers land after the pick-up: counted, not left hanging at the nozzle.
+            rig.game.StepSeconds(1f);
+            Assert.Equal(15, rig.gm.level.gems);
+            Assert.Equal(2, gems.Count(g => g.gameObject.activeSelf)); // only the two behind the nozzle
         }
     }
 

@@ -21,7 +21,8 @@ public sealed partial class GameManager
 
     public void Save()
     {
-        Prefs.SetInt("levelIndex", levelIndex);
+        if (!levelPickedForRun)
+            Prefs.SetInt("levelIndex", levelIndex);
         Prefs.SetFloat("unlockLevel", unlockLevel);
         if (vacuumSkin is not null)
             Prefs.SetString("skin", vacuumSkin.id);

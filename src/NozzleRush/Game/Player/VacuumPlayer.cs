@@ -103,9 +103,11 @@ public sealed partial class VacuumPlayer : Behaviour
             controller.SimpleMove(Vectors.Forward * speed);
         }
 
-        Time.timeScale = Input.GetKey(KeyCode.LeftShift) ? 0.3f : Input.GetKey(KeyCode.LeftControl) ? 0.1f : timeScale;
+        // Developer keys only: a player's Space must not win a level with an empty nozzle.
+        var developer = gm is { developerKeys: true };
+        Time.timeScale = !developer ? timeScale : Input.GetKey(KeyCode.LeftShift) ? 0.3f : Input.GetKey(KeyCode.LeftControl) ? 0.1f : timeScale;
 
-        if (Input.GetKeyDown(KeyCode.Space) && Nozzle is not null)
+        if (developer && Input.GetKeyDown(KeyCode.Space) && Nozzle is not null)
         {
             if (Nozzle.isBlowing)
                 ShootOff();
