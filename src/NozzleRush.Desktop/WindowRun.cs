@@ -79,7 +79,7 @@ internal static class WindowRun
         var summary = Summary(runtime, host, reason, options, video);
         host.Dispose();
         runtime.Shutdown();
-        Console.Out.WriteLine(summary);
+        HeadlessRun.PrintSummary(summary);
         return exitCode;
     }
 

@@ -161,11 +161,13 @@ public sealed partial class BannerRoomWindowTests
         foreach (var text in lines)
         {
             var line = JsonNode.Parse(text)!.AsObject();
-            if (!pressed && last is not null && line["t"]!.GetValue<double>() > time)
+            var t = line["t"]!.GetValue<double>();
+            if (!pressed && last is not null && t > time)
             {
                 pressed = true;
                 yield return KeyLine(last, time, key, down: true).ToJsonString();
-                yield return KeyLine(last, time + 0.05, key, down: false).ToJsonString();
+                // Released before the next recorded line at the latest: a replay's times never go back.
+                yield return KeyLine(last, Math.Min(time + 0.05, t), key, down: false).ToJsonString();
             }
             last = line;
             yield return text;
