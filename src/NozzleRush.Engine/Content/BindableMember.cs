@@ -15,9 +15,13 @@ internal sealed class BindableMember
         this.type = type;
         this.field = field;
         this.property = property;
+        range = ((MemberInfo?)field ?? property)!.GetCustomAttribute<ContentRangeAttribute>();
     }
 
     public string name { get; }
+
+    /// <summary>The values content may give this member, when it declares them.</summary>
+    public ContentRangeAttribute? range { get; }
 
     public Type type { get; }
 
