@@ -36,6 +36,7 @@ internal static class WindowRun
         }
         var host = new WindowHost(runtime, Settings(options));
         DefaultPasses.Install(host, runtime, options.font);
+        ContentErrorPanel.Install(runtime);
         var tools = InputTools.Attach(runtime, options);
         ExitReason reason;
         try

@@ -27,6 +27,14 @@ internal sealed class OverlayContent(IContentStore shipped) : IContentStore
 
     public OverlayContent Edit(string file, Func<string, string> edit) => Replace(file, edit(shipped.ReadText(file)));
 
+    /// <summary>Replaces the first <paramref name="find"/> of the shipped file (which must hold it).</summary>
+    public OverlayContent EditFirst(string file, string find, string replace) => Edit(file, text =>
+    {
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{find}' is in the shipped {file}");
+        return text[..at] + replace + text[(at + find.Length)..];
+    });
+
     public bool Exists(string file) => changed.TryGetValue(file, out var text) ? text is not null : shipped.Exists(file);
 
     public string ReadText(string file) => changed.TryGetValue(file, out var text)
