@@ -52,6 +52,11 @@ internal sealed class ContentDocument
             // The scanner gives up without a position on some unclosed flow lists; the last good event is close by.
             throw new ContentException(new ContentError(file, Line(parser.lastGood), "", "YAML syntax error: a list, mapping or quote opened here is not closed"));
         }
+        catch (ArgumentException)
+        {
+            // The node model refuses some event orders the parser lets through (an alias where a key belongs).
+            throw new ContentException(new ContentError(file, Line(parser.lastGood), "", "YAML syntax error: an alias or value stands where it cannot"));
+        }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
             throw new ContentException(new ContentError(file, 1, "", "the document is empty"));
         if (stream.Documents.Count > 1)

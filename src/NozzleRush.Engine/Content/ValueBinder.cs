@@ -41,6 +41,11 @@ internal static partial class ValueBinder
         // Skipped: a broken document named here; the member keeps its default.
         if (outcome != BindOutcome.Value)
             return;
+        if (value is null && !member.acceptsNull)
+        {
+            ctx.Error(valueNode, path, $"expected {ValueShape.Of(member.type).Describe()}, got nothing");
+            return;
+        }
         if (member.range is { } range && OutOfRange(value, range) is { } bad)
         {
             ctx.Error(valueNode, path, $"must be {range}, got {ContentRangeAttribute.Show(bad)}");

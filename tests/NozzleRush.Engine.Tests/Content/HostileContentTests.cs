@@ -45,7 +45,7 @@ public sealed class HostileContentTests
         Assert.All(go.GetComponents<CtProbe>(), p => Assert.Equal(["a", "b"], p.names));
     }
 
-    public static TheoryData<string, int, string, string> BadNumbers => new()
+    public static TheoryData<string, int, string, string> BadValues => new()
     {
         { "components:\n  - CtProbe: { number: .nan }", 2, "components[0].CtProbe.number", "numbers must be finite, got '.nan'" },
         { "components:\n  - CtProbe: { number: NaN }", 2, "components[0].CtProbe.number", "numbers must be finite, got 'NaN'" },
@@ -62,16 +62,25 @@ public sealed class HostileContentTests
         { "components:\n  - CtRanged: { size: [1, -2, 1] }", 2, "components[0].CtRanged.size", "must be from 0 to 10, got -2" },
         { "components:\n  - CtRanged:\n      steps: [1, 2, 6]", 3, "components[0].CtRanged.steps", "must be from 0 to 5, got 6" },
         { "components:\n  - CtRanged: { lean: 1.5 }", 2, "components[0].CtRanged.lean", "must be from -1 to 1, got 1.5" },
+        { "components:\n  - CtProbe: { names: ~ }", 2, "components[0].CtProbe.names", "expected a list, got nothing" },
+        { "components:\n  - CtProbe: { slot: null }", 2, "components[0].CtProbe.slot", "expected a mapping of CtSlot fields, got nothing" },
     };
 
     [Theory]
-    [MemberData(nameof(BadNumbers))]
-    public void Non_finite_and_out_of_range_numbers_are_errors_with_file_and_line(string document, int line, string field, string message)
+    [MemberData(nameof(BadValues))]
+    public void Non_finite_out_of_range_and_missing_values_are_errors_with_file_and_line(string document, int line, string field, string message)
     {
         var db = ContentKit.Database(("p.yaml", "name: P\n" + document));
         var ex = Assert.Throws<ContentException>(() => db.LoadOrThrow<object>("p"));
         var error = Assert.Single(ex.errors);
         Assert.Equal(("p.yaml", line + 1, field, message), (error.file, error.line, error.field, error.message));
+    }
+
+    [Fact]
+    public void Nothing_is_accepted_where_the_field_may_hold_nothing()
+    {
+        var db = ContentKit.Database(("p.yaml", "name: P\ncomponents:\n  - CtProbe: { text: ~, material: ~ }"));
+        Assert.Null(db.LoadOrThrow<GameObject>("p").GetComponent<CtProbe>()!.text);
     }
 
     [Fact]
