@@ -55,7 +55,8 @@ internal sealed class ContentDocument
         catch (ArgumentException)
         {
             // The node model refuses some event orders the parser lets through (an alias where a key belongs).
-            throw new ContentException(new ContentError(file, Line(parser.lastGood), "", "YAML syntax error: an alias or value stands where it cannot"));
+            var at = parser.Current is { } e ? e.Start : parser.lastGood;
+            throw new ContentException(new ContentError(file, Line(at), "", "YAML syntax error: an alias or value stands where it cannot"));
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
             throw new ContentException(new ContentError(file, 1, "", "the document is empty"));
@@ -131,9 +132,9 @@ internal sealed class ContentDocument
                         if (o == name)
                             throw new LimitException(e.Start, $"the alias *{name} is inside its own anchor &{name}, so it would never end");
                     }
-                    // An unknown alias is the parser's error to report.
-                    if (anchorSizes.TryGetValue(name, out var expanded))
-                        Add(e, expanded, expanded);
+                    if (!anchorSizes.TryGetValue(name, out var expanded))
+                        throw new LimitException(e.Start, $"the alias *{name} names no anchor &{name} before it");
+                    Add(e, expanded, expanded);
                     break;
             }
         }

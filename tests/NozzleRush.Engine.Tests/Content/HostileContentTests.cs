@@ -23,6 +23,7 @@ public sealed class HostileContentTests
         { "flow nesting", Nested(20_000), 1, $"nest more than {64} deep" },
         { "block nesting", string.Concat(Enumerable.Range(0, 100).Select(i => new string(' ', i * 2) + "k:\n")), 65, "nest more than 64 deep" },
         { "alias fan-out", FanOut(), 7, "aliases expand this document past 200000 values" },
+        { "alias after a value", "type: Material\ncolor: '#ffb02e'*a \nfloats: { _Smoothness: 0.8 }", 2, "the alias *a names no anchor &a before it" },
     };
 
     [Theory]

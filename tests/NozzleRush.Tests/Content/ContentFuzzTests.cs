@@ -19,7 +19,7 @@ public sealed partial class ContentFuzzTests(ITestOutputHelper output)
     private const int Frames = 300;
     private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(30);
 
-    private static readonly string[] Numbers = ["0", "-1", "1e39", "-1e39", "NaN", ".nan", ".inf", "-.inf", "400000000", "1.5e9", "2147483648", "-2147483649", "1e-45", "99999", "0.0001", "-0"];
+    private static readonly string[] Numbers = ["0", "-1", "1e39", "-1e39", "NaN", ".nan", ".inf", "-.inf", "400000000", "1.5e9", "2147483648", "-2147483649", "1e-45", "99999", "0.0001", "-0", "1e30", "-3e38", "1e9"];
     private static readonly string[] Values = ["[]", "{}", "~", "''", "[1, 2]", "{ a: 1 }", "*nothing", "&self [*self]", "../outside/evil", "/etc/hostname", "prefabs/none", "#Nobody", "#Player:NoSuchType", "true", "Everything"];
     private static readonly string[] Junk = [":", "-", "[", "]", "{", "}", "\"", "'", "#", "&a ", "*a ", "!", "|", ">", "%", "@", "\t", ",", "?", "\n"];
 
