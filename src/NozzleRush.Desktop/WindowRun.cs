@@ -43,6 +43,7 @@ internal static class WindowRun
         }
         var host = new WindowHost(runtime, Settings(options));
         DefaultPasses.Install(host, runtime, options.font);
+        ContentErrorPanel.Install(runtime);
         var tools = InputTools.Attach(runtime, options);
         if (video is not null && BrokenReplay(tools, options) is { } broken)
         {

@@ -47,6 +47,9 @@ public sealed partial class AssetDatabase : ISceneSource
 
     private string? SceneFile(string name)
     {
+        // A scene is named, not pathed: "../levels/level1" must not build a level document as a scene.
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name is "." or "..")
+            return null;
         foreach (var ext in DocumentExtensions)
         {
             var f = SceneFolder + "/" + name + ext;

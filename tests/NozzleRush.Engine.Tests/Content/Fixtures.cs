@@ -165,3 +165,23 @@ public static class CtTwinB
     {
     }
 }
+
+/// <summary>Bounded fields: a count, a size and a list of steps.</summary>
+public sealed class CtRanged : Behaviour
+{
+    [ContentRange(1, 100)]
+    public int count = 1;
+
+    [ContentRange(0, 10)]
+    public Vector3 size = Vector3.One;
+
+    [ContentRange(0, 5)]
+    public List<float> steps = [];
+
+    [ContentRange(-1, 1)]
+    public float lean
+    {
+        get;
+        set;
+    }
+}
