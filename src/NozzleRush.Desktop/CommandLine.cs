@@ -181,6 +181,10 @@ internal static class CommandLine
         {
             Description = "Stop the game while its window is not focused",
         };
+        var fixedStep = new Option<bool>("--fixed-step")
+        {
+            Description = "Advance the window's frames by the headless host's fixed 1/60 s with repeatable physics, so a replay shows exactly what a headless run computes",
+        };
 
         var font = new Option<string?>("--font")
         {
@@ -215,6 +219,7 @@ internal static class CommandLine
             captureFrames,
             renderScale,
             pauseOnFocusLoss,
+            fixedStep,
             font,
         };
         root.Validators.Add(r =>
@@ -244,6 +249,7 @@ internal static class CommandLine
             captureFrames = parse.GetValue(captureFrames),
             renderScale = parse.GetValue(renderScale),
             pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),
+            fixedStep = parse.GetValue(fixedStep),
             font = parse.GetValue(font),
         }));
 

@@ -45,6 +45,9 @@ internal sealed record LaunchOptions
 
     public bool pauseOnFocusLoss { get; init; }
 
+    /// <summary>Step the window at the headless host's fixed frame time with repeatable physics.</summary>
+    public bool fixedStep { get; init; }
+
     /// <summary>A font file for UI and 3D text (FILE#N for face N of a collection).</summary>
     public string? font { get; init; }
 

@@ -39,6 +39,7 @@ internal static class Launcher
         dataFolder = DataFolder.Resolve(options.dataDir),
         contentFolder = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
         headless = headless,
+        deterministic = headless || options.fixedStep,
         logToFile = true,
         logToConsole = true,
         language = options.lang,

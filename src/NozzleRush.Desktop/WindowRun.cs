@@ -66,6 +66,7 @@ internal static class WindowRun
         captureFramesFolder = options.captureFrames is null ? null : Path.GetFullPath(options.captureFrames),
         renderScale = options.renderScale,
         pauseOnFocusLoss = options.pauseOnFocusLoss,
+        fixedFrameSeconds = options.fixedStep ? HeadlessHost.FrameTime : null,
         title = $"NozzleRush {Application.version}",
     };
 

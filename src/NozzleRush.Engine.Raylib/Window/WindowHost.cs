@@ -187,7 +187,7 @@ public sealed class WindowHost : IDisposable
             return true;
         }
         var now = clock.Elapsed.TotalSeconds;
-        var delta = framesRun == 0 ? FirstFrameSeconds : now - lastTime;
+        var delta = settings.fixedFrameSeconds ?? (framesRun == 0 ? FirstFrameSeconds : now - lastTime);
         lastTime = now;
         captureThisFrame = settings.screenshotPath is not null && settings.frames is { } n && framesRun == n - 1;
         runtime.Frame(delta);

@@ -26,6 +26,9 @@ public sealed record WindowSettings
     /// <summary>Stop running frames while the window is not focused.</summary>
     public bool pauseOnFocusLoss { get; init; }
 
+    /// <summary>Every frame advances the game by this many seconds instead of the time that really passed.</summary>
+    public double? fixedFrameSeconds { get; init; }
+
     /// <summary>Overrides the game's render scale for this run.</summary>
     public float? renderScale { get; init; }
 }

@@ -39,6 +39,7 @@ public sealed partial class Runtime : IDisposable
         this.options = options;
         log.consoleEnabled = options.logToConsole;
         app.headless = options.headless;
+        app.deterministic = options.deterministic ?? options.headless;
         app.screenWidth = options.screenWidth;
         app.screenHeight = options.screenHeight;
         app.contentPath = Path.GetFullPath(options.contentFolder);
@@ -51,7 +52,7 @@ public sealed partial class Runtime : IDisposable
                 log.OpenFile(Path.Combine(app.dataPath, "logs", "game.log"));
         }
         prefs = new PrefsStore(options.dataFolder is null ? null : Path.Combine(app.dataPath, "prefs.json"), log);
-        random = new Random(options.randomSeed ?? (options.headless ? 0 : Environment.TickCount));
+        random = new Random(options.randomSeed ?? (app.deterministic ? 0 : Environment.TickCount));
         invoker = new Invoker(this);
         coroutines = new CoroutineScheduler(this);
         activeScene = new Scene("", this, false);

@@ -11,6 +11,12 @@ public sealed record RuntimeOptions
 
     public bool headless { get; init; } = true;
 
+    /// <summary>
+    /// Repeatable runs: physics in Jitter2's deterministic mode on one thread and a fixed random seed. Null follows
+    /// <see cref="headless"/>; a window asks for it to show a replay exactly as a headless run computes it.
+    /// </summary>
+    public bool? deterministic { get; init; }
+
     public int screenWidth { get; init; } = 540;
 
     public int screenHeight { get; init; } = 960;

@@ -63,10 +63,10 @@ internal sealed partial class PhysicsWorld : IDisposable
             SubstepCount = Substeps,
             SolverIterations = (SolverIterations, RelaxationIterations),
             // Replays must give the same result in every process; the regular solver does not, even single-threaded.
-            SolveMode = runtime.app.headless ? SolveMode.Deterministic : SolveMode.Regular,
+            SolveMode = runtime.app.deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
         // Jitter2's thread pool is shared by the process: parallel headless runtimes (tests) must not step on it at once.
-        multiThreaded = !runtime.app.headless;
+        multiThreaded = !runtime.app.headless && !runtime.app.deterministic;
         Array.Fill(layerCollisionMasks, -1);
         filter = new CollisionFilter(this);
         jitter.BroadPhaseFilter = filter;

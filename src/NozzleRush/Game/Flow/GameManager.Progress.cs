@@ -34,6 +34,17 @@ public sealed partial class GameManager
     /// <summary>Adds <paramref name="gen"/> (which may be negative) to the saved balance; the store is not flushed.</summary>
     public void SetGenNum(int gen) => Prefs.SetInt("GenNum", GetGenNum() + gen);
 
+    /// <summary>
+    /// Pays a won level's reward into the saved balance and flushes the store, so a reward is never lost to a quit
+    /// during the reload. Every path of the win screen credits through here.
+    /// </summary>
+    public void CreditWinGems(int amount)
+    {
+        SetGenNum(amount);
+        Prefs.Save();
+        Log.Info("[GAMEMANAGER] WIN GEMS +" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public void UnlockSkin(VacuumSkin skin, bool setSkin)
     {
         vacuumSkin = skin;
