@@ -67,6 +67,8 @@ internal static class WindowRun
         renderScale = options.renderScale,
         pauseOnFocusLoss = options.pauseOnFocusLoss,
         fixedFrameSeconds = options.fixedStep ? HeadlessHost.FrameTime : null,
+        // Nobody watches a fixed-step run that ends in a picture, so it need not wait for the clock.
+        unpaced = options.fixedStep && (options.screenshot is not null || options.captureFrames is not null),
         title = $"NozzleRush {Application.version}",
     };
 

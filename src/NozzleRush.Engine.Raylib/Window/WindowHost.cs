@@ -223,7 +223,7 @@ public sealed class WindowHost : IDisposable
     private void ApplyPacing()
     {
         var app = runtime.app;
-        var fps = app.targetFrameRate > 0 ? app.targetFrameRate : 0;
+        var fps = app.targetFrameRate > 0 && !(settings.unpaced && settings.fixedFrameSeconds is not null) ? app.targetFrameRate : 0;
         if (fps != appliedTargetFps)
         {
             Raylib_cs.Raylib.SetTargetFPS(fps);
@@ -242,6 +242,13 @@ public sealed class WindowHost : IDisposable
 
     private void DrawFrame()
     {
+        if (settings.unpaced && settings.fixedFrameSeconds is not null && !captureThisFrame && settings.captureFramesFolder is null)
+        {
+            // A fixed-step run toward a screenshot draws only the frame it keeps; the window still takes its events.
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
         Raylib_cs.Raylib.BeginDrawing();
         try
         {

@@ -29,6 +29,9 @@ public sealed record WindowSettings
     /// <summary>Every frame advances the game by this many seconds instead of the time that really passed.</summary>
     public double? fixedFrameSeconds { get; init; }
 
+    /// <summary>Run frames as fast as they come instead of at the game's frame rate (with a fixed frame time only).</summary>
+    public bool unpaced { get; init; }
+
     /// <summary>Overrides the game's render scale for this run.</summary>
     public float? renderScale { get; init; }
 }
