@@ -56,7 +56,7 @@ public sealed class PublisherBridge
     public bool isAdReady(string position)
     {
         Record("isAdReady", position);
-        return settings.IsReady(position);
+        return Configured(position, "isAdReady") is not null && settings.IsReady(position);
     }
 
     public bool isAdBeOpenInLevel(string position, int level)
