@@ -240,11 +240,15 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private const int WarmFramesBeforeShot = 4;
+
     private void DrawFrame()
     {
-        if (settings.unpaced && settings.fixedFrameSeconds is not null && !captureThisFrame && settings.captureFramesFolder is null)
+        if (settings.unpaced && settings.fixedFrameSeconds is not null && settings.captureFramesFolder is null
+            && settings.frames is { } last && framesRun < last - WarmFramesBeforeShot)
         {
-            // A fixed-step run toward a screenshot draws only the frame it keeps; the window still takes its events.
+            // A fixed-step run toward a screenshot draws only the last few frames (text and textures made on
+            // demand settle in them); the window still takes its events.
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
             return;
