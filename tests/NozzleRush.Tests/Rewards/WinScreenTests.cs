@@ -166,6 +166,23 @@ public sealed class WinScreenTests
         Assert.DoesNotContain("load_msg", RewardRig.Bridge.VisiblePositions);
     }
 
+    [Theory]
+    [InlineData(40, true)]
+    [InlineData(0, false)]
+    public void Confetti_falls_over_a_win_of_thirty_gems_or_more(int gems, bool confetti)
+    {
+        using var rig = new RewardRig();
+        rig.Press("UI/MainUI/StartButton");
+        rig.gm.level!.gems = gems;
+        rig.gm.player!.ShootOn();
+        var bits = EngineObject.FindObjectOfType<MainScene>()!.WinScrenConfetti!;
+        rig.game.StepUntil(() => rig.gm.currentState == GameManager.State.Win, 120, "the win");
+        Assert.True(bits.activeInHierarchy);
+        rig.game.StepUntil(() => RewardRig.Part2().activeInHierarchy, 60 * 12, "the reward part");
+        Assert.Equal(confetti, bits.activeInHierarchy);
+        Assert.Equal(confetti, bits.GetComponentInChildren<ParticleEffect>(true)!.isEmitting);
+    }
+
     public static TheoryData<float, string[], int?> Choices => new()
     {
         { 0f, [], 0 },
