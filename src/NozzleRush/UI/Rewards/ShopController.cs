@@ -39,8 +39,7 @@ public sealed class ShopController : Behaviour
     {
         CheckWeapon();
         GetUnLockShop();
-        if (genNum is not null && GameManager.Instance is { } gm)
-            genNum.text = gm.GetGenNum().ToString(CultureInfo.InvariantCulture);
+        ShowBalance();
         moreGameBtn?.SetActive(Halvo() is { } halvo && halvo.GetChannel("oppo"));
     }
 
@@ -99,8 +98,7 @@ public sealed class ShopController : Behaviour
             gm.SetGenNum(-UnlockPrice);
             Prefs.Save();
             tip = UnlockedTip;
-            if (genNum is not null)
-                genNum.text = gm.GetGenNum().ToString(CultureInfo.InvariantCulture);
+            ShowBalance();
         }
         Halvo()?.ShowTip(tip);
         GetUnLockShop();
@@ -116,8 +114,7 @@ public sealed class ShopController : Behaviour
             gm.SetGenNum(VideoReward);
             Prefs.Save();
             Halvo()?.ShowTip(VideoRewardTip);
-            if (genNum is not null && IsAlive(genNum))
-                genNum.text = gm.GetGenNum().ToString(CultureInfo.InvariantCulture);
+            ShowBalance();
         });
     }
 
@@ -127,6 +124,13 @@ public sealed class ShopController : Behaviour
     {
         if (UIManager.instance is { } ui)
             ui.ShowAndCloseAll(ui.MainUI);
+    }
+
+    // The balance label follows every spending and earning made here, so the player sees it change.
+    private void ShowBalance()
+    {
+        if (genNum is not null && IsAlive(genNum) && GameManager.Instance is { } gm)
+            genNum.text = gm.GetGenNum().ToString(CultureInfo.InvariantCulture);
     }
 
     private void CheckWeapon()
