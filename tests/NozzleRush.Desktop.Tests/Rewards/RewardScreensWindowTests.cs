@@ -92,8 +92,8 @@ public sealed class RewardScreensWindowTests : IDisposable
     {
         var image = Shot("settings-" + lang, "", 70, ["--lang", lang, "--replay", TapReplay("settings", 385, 120)]);
         Assert.True(image.Share(60, 240, 480, 260, White) > 0.8f, "the white card");
-        Assert.True(image.Share(350, 285, 390, 305, p => p.g > 150 && p.r < 100) > 0.6f, "the music switch is on");
-        Assert.True(image.Share(150, 690, 390, 725, Green) > 0.5f, "the close button");
+        Assert.True(image.Share(350, 335, 390, 355, p => p.g > 150 && p.r < 100) > 0.6f, "the music switch is on");
+        Assert.True(image.Share(170, 640, 370, 675, Green) > 0.5f, "the close button");
         Assert.Equal(0f, image.Share(60, 330, 480, 560, Teal)); // the main native ad is shut under the panel
     }
 }

@@ -137,6 +137,8 @@ public sealed class WinScreenTests
         rig.game.Step();
         Assert.True(Up("UI/WinPanel/Part2/Multiplier/ContinueButton"));
         Assert.False(Up("UI/WinPanel/Part2/Rewards/Three"));
+        rig.game.StepSeconds(1f);
+        Assert.Equal(shown.ToString(), RewardRig.Find("UI/WinPanel/Part2/Gems/Count").GetComponent<Text>()!.text); // counted up
         rig.game.StepSeconds(ProgressionSkinUI.SecondChoiceDelay);
         Assert.False(Up("UI/WinPanel/Part2/Rewards/One"));
         rig.PressInWorld("UI/WinPanel/Part2/Multiplier/ContinueButton");

@@ -134,6 +134,9 @@ public sealed partial class ProgressionSkinUI : Behaviour
         multiplierTaken = true;
         Hide(three);
         Hide(one);
+        // The gem counters count up to the multiplied amount, which continue then pays.
+        if (multiplier is not null && GameManager.Instance?.level is { } level && IsAlive(level))
+            level.gems = multiplier.Score;
     }
 
     /// <summary>
