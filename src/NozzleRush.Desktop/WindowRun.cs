@@ -126,7 +126,8 @@ internal static class WindowRun
         captureFramesFolder = options.captureFrames is null ? null : Path.GetFullPath(options.captureFrames),
         renderScale = options.renderScale,
         fixedFrameTime = options.fixedStep ? HeadlessHost.FrameTime : null,
-        unpaced = options.fastForward,
+        // Nobody watches a fixed-step run that ends in a picture, so it need not wait for the clock either.
+        unpaced = options.fastForward || (options.fixedStep && (options.screenshot is not null || options.captureFrames is not null)),
         pauseOnFocusLoss = options.pauseOnFocusLoss,
         title = $"NozzleRush {Application.version}",
     };

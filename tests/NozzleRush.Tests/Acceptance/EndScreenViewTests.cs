@@ -22,7 +22,7 @@ public sealed class EndScreenViewTests
         game.Step();
         Assert.Equal(GameManager.State.Win, gm.currentState);
 
-        game.StepUntil(() => Autopilot.Find("UI/WinPanel/NextButton")!.activeInHierarchy, 60 * 12, "the win screen");
+        game.StepUntil(() => Autopilot.Find("UI/WinPanel/Part2") is { activeInHierarchy: true }, 60 * 12, "the win screen");
         var scene = EngineObject.FindObjectOfType<MainScene>()!;
         Assert.True(scene.GemsToCollect > 2, "gems ahead were sent flying");
         Assert.Empty(nozzle.ActiveTargets);
@@ -30,7 +30,7 @@ public sealed class EndScreenViewTests
         game.StepSeconds(1f); // the last two gems of the pick-up land after it
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Gem>(), g => g.IsFlying);
         Assert.True(gm.level!.gems >= scene.GemsToCollect, $"{gm.level.gems} counted of {scene.GemsToCollect} sent");
-        Assert.Equal("+" + gm.level.gems, Autopilot.Find("UI/WinPanel/Card/Gems")!.GetComponent<Text>()!.text);
+        Assert.Equal(gm.level.gems.ToString(System.Globalization.CultureInfo.InvariantCulture), Autopilot.Find("UI/WinPanel/Part2/Gems/Count")!.GetComponent<Text>()!.text);
         Assert.Empty(game.Errors);
     }
 

@@ -46,7 +46,8 @@ public sealed class PlayScreenLayoutTests
 
         // The end screens replace the banner with the bottom native ad.
         var bottomAd = ScreenRectOf("UI/BottomAd");
-        Assert.True(ScreenRectOf("UI/WinPanel/NextButton").y >= bottomAd.yMax, "NEXT LEVEL clears the bottom ad");
+        foreach (var path in new[] { "UI/WinPanel/Part2/Rewards/One", "UI/WinPanel/Part2/Rewards/Three", "UI/WinPanel/Part2/Claim", "UI/WinPanel/Part2/NoThanks" })
+            Assert.True(ScreenRectOf(path).y >= bottomAd.yMax, path + " clears the bottom ad");
         Assert.True(ScreenRectOf("UI/FailPanel/RetryButton").y >= bottomAd.yMax, "TRY AGAIN clears the bottom ad");
         Assert.Empty(game.Errors);
     }

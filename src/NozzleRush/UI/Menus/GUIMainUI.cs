@@ -64,6 +64,10 @@ public sealed class GUIMainUI : Behaviour
     /// <summary>The main native ad, unless a panel that covers the menu is up.</summary>
     public void OnShowZU()
     {
+        // The call is made 0.2 s after the menu comes up and still runs once it has gone (PLAY pressed at once):
+        // the slot belongs to the menu, so it opens only while the menu is still up.
+        if (!gameObject.activeInHierarchy)
+            return;
         if (UIManager.instance is { } ui && (ActiveInHierarchy(ui.Shop) || ActiveInHierarchy(ui.Setting) || ActiveInHierarchy(ui.Exit)))
             return;
         HalvoManager.instance?.OnShowZu();

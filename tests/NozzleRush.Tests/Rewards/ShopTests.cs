@@ -1,0 +1,123 @@
+using NozzleRush.Engine;
+
+namespace NozzleRush.Tests.Rewards;
+
+/// <summary>The shop on the shipped game: slots, the 500-gem unlock, the 250-gem video, the worn skin.</summary>
+public sealed class ShopTests
+{
+    private static ShopController Shop() => RewardRig.Find("UI/ShopPanel").GetComponent<ShopController>()!;
+
+    private static string Tip() => RewardRig.Find("UI/TipLayer/Tip").GetComponent<Text>()!.text;
+
+    private static string Balance() => RewardRig.Find("UI/ShopPanel/Balance/Count").GetComponent<Text>()!.text;
+
+    private static RewardRig OpenShop(int gems, params string[] unlocked)
+    {
+        var store = new Dictionary<string, object> { ["GenNum"] = gems };
+        foreach (var id in unlocked)
+            store[id] = 1;
+        var rig = new RewardRig(store);
+        rig.Press("UI/MainUI/ShopButton");
+        Assert.True(RewardRig.Find("UI/ShopPanel").activeInHierarchy);
+        Assert.False(RewardRig.Find("UI/MainUI").activeSelf);
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(499, 0, ShopController.NotEnoughTip, 499)]
+    [InlineData(500, 0, ShopController.UnlockedTip, 0)]
+    [InlineData(1200, 4, ShopController.UnlockedTip, 700)]
+    public void The_gem_button_unlocks_one_random_locked_skin_for_500_and_puts_it_on(int gems, int alreadyUnlocked, string tip, int left)
+    {
+        var ids = new[] { "skin002", "skin003", "skin004", "skin005", "skin006", "skin007", "skin008" };
+        using var rig = OpenShop(gems, ids[..alreadyUnlocked]);
+        var lockedBefore = Shop().shopUnLockItem.Select(s => s.skinId!).ToArray();
+        Assert.Equal(7 - alreadyUnlocked, lockedBefore.Length);
+        var wornBefore = rig.gm.vacuumSkin;
+
+        rig.Press("UI/ShopPanel/UnlockByGems");
+
+        Assert.Equal(tip, Tip());
+        Assert.Equal(left, rig.gm.GetGenNum());
+        Assert.Equal(left.ToString(), Balance());
+        var bought = lockedBefore.Where(s => Prefs.GetInt(s.id, 0) == 1).ToArray();
+        Assert.Equal(gems >= 500 ? 1 : 0, bought.Length);
+        Assert.Equal(lockedBefore.Length - bought.Length, Shop().shopUnLockItem.Count);
+        if (bought.Length == 0)
+        {
+            Assert.Same(wornBefore, rig.gm.vacuumSkin);
+            return;
+        }
+        // Bought, worn at once on the player and highlighted in the shop.
+        var skin = bought[0];
+        Assert.Same(skin, rig.gm.vacuumSkin);
+        Assert.StartsWith(skin.model!.name, rig.gm.player!.SkinParent!.GetChild(0).gameObject.name);
+        Assert.Same(skin, ShopIcon.currentlySelected!.skinId);
+        Assert.False(ShopIcon.currentlySelected.isLocked);
+        Assert.False(ShopIcon.currentlySelected.gunLocked!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Buying_the_last_skin_hides_both_buttons_and_reopening_shows_it_worn_and_unlocked()
+    {
+        using var rig = OpenShop(1100, "skin002", "skin003", "skin004", "skin005", "skin006", "skin007");
+        rig.Press("UI/ShopPanel/UnlockByGems");
+        Assert.False(RewardRig.Find("UI/ShopPanel/UnlockByGems").activeSelf);
+        Assert.False(RewardRig.Find("UI/ShopPanel/UnlockByVideo").activeSelf);
+        Shop().OnClickUnLockByCoin(); // the hidden button's safeguard
+        Assert.Equal(ShopController.AllUnlockedTip, Tip());
+        Assert.Equal(600, rig.gm.GetGenNum());
+
+        rig.Press("UI/ShopPanel/Back");
+        Assert.True(RewardRig.Find("UI/MainUI").activeSelf);
+        rig.Press("UI/MainUI/ShopButton");
+        var slot = RewardRig.Find("UI/ShopPanel/Slots/Slot8").GetComponent<ShopIcon>()!;
+        Assert.True(slot.isSelected);
+        Assert.False(slot.isLocked);
+        Assert.False(RewardRig.Find("UI/ShopPanel/Slots/Slot1").GetComponent<ShopIcon>()!.isSelected);
+    }
+
+    [Fact]
+    public void Pressing_a_locked_slot_does_nothing_and_an_unlocked_one_is_worn_at_once()
+    {
+        using var rig = OpenShop(0, "skin003");
+        var worn = rig.gm.vacuumSkin;
+        rig.Press("UI/ShopPanel/Slots/Slot2");
+        Assert.Same(worn, rig.gm.vacuumSkin);
+        rig.Press("UI/ShopPanel/Slots/Slot3");
+        var lava = RewardRig.Find("UI/ShopPanel/Slots/Slot3").GetComponent<ShopIcon>()!.skinId!;
+        Assert.Same(lava, rig.gm.vacuumSkin);
+        Assert.StartsWith(lava.model!.name, rig.gm.player!.SkinParent!.GetChild(0).gameObject.name);
+        Assert.Same(lava.icon, RewardRig.Find("UI/ShopPanel/Showcase/Gun").GetComponent<Image>()!.sprite);
+        Assert.False(RewardRig.Find("UI/ShopPanel/Slots/Slot1").GetComponent<ShopIcon>()!.isSelected);
+    }
+
+    [Theory]
+    [InlineData(true, 250)]
+    [InlineData(false, 0)]
+    public void The_video_button_earns_250_gems_for_a_watched_video(bool watched, int earned)
+    {
+        using var rig = OpenShop(10);
+        rig.Press("UI/ShopPanel/UnlockByVideo");
+        Assert.Equal(["box_mfzs"], RewardRig.Bridge.Sessions.Select(s => s.position));
+        rig.FinishAds(watched);
+        Assert.Equal(10 + earned, rig.gm.GetGenNum());
+        Assert.Equal(watched ? ShopController.VideoRewardTip : HalvoManager.VideoFailedTip, Tip());
+        Assert.Equal((10 + earned).ToString(), Balance());
+    }
+
+    [Theory]
+    [InlineData("oppo", true)]
+    [InlineData("vivo", false)]
+    public void The_more_games_button_is_the_oppo_channels(string channel, bool shown)
+    {
+        using var rig = new RewardRig(channel: channel);
+        rig.Press("UI/MainUI/ShopButton");
+        Assert.Equal(shown, RewardRig.Find("UI/ShopPanel/MoreGames").activeSelf);
+        if (shown)
+        {
+            rig.Press("UI/ShopPanel/MoreGames");
+            Assert.Contains(RewardRig.Bridge.Calls, c => c.method == "openMoreGame");
+        }
+    }
+}
