@@ -126,8 +126,10 @@ internal sealed partial class PhysicsWorld
         if (pb.colliders.Count == 1 && pb.colliders[0] is { queued: false } only && only.transform == pb.transform
             && only.shape is { stale: false } && ScaleOf(only) == only.syncedScale && FindOwner(only) is null)
         {
+            var turn = pb.transform.rotation;
+            if ((Quaternion)pb.body.Orientation != turn)
+                pb.body.Orientation = turn;
             pb.body.Position = pb.transform.position;
-            pb.body.Orientation = pb.transform.rotation;
             only.syncedVersion = pb.transform.version;
             return;
         }
@@ -156,7 +158,10 @@ internal sealed partial class PhysicsWorld
 
     internal static void Teleport(PhysicsBody pb, Vector3 position, Quaternion rotation)
     {
-        pb.body.Orientation = rotation;
+        // Either setter updates the bounds and drops the contacts, so an unchanged turn (a held prop pulled along,
+        // its turn written back from the body) is not set again.
+        if ((Quaternion)pb.body.Orientation != rotation)
+            pb.body.Orientation = rotation;
         pb.body.Position = position + Vector3.Transform(pb.centerOffset, rotation);
         pb.hasMoveTarget = false;
     }
