@@ -156,7 +156,7 @@ public sealed class LevelBenchmark : IBenchmark
         var bareTriggers = new BareTriggerPass(physics);
         // Runs after the world's own handler, so once after every step.
         runtime.AddPhaseHandler(FramePhase.FixedStep, bareTriggers.AfterStep);
-        long stepTicks = physics.stepTicks, jitterTicks = physics.jitterTicks, bareTicks = bareTriggers.ticks;
+        long stepTicks = physics.stepTicks, jitterTicks = physics.jitterTicks, poseTicks = physics.poseTicks, bareTicks = bareTriggers.ticks;
         // Frames alternate between the game's scale and full size, so both see the same stretch of the level.
         for (var i = 0; i < WindowFrames; i++)
         {
@@ -176,10 +176,11 @@ public sealed class LevelBenchmark : IBenchmark
             }
         }
         report.Figure("window_physics_ms", (physics.stepTicks - stepTicks) * 1000.0 / Stopwatch.Frequency / WindowFrames, "0.000");
-        // The engine's whole step (sync, Jitter2, contacts, triggers) against Jitter2's own step of the same bodies
-        // plus the bare trigger pass beside it.
+        // The engine's whole step (sync, Jitter2, contacts, triggers) against what plain Jitter2 code does for the same
+        // play: Jitter2's own step of the same bodies, its pose updates of the bodies the game moved, and the bare
+        // trigger pass beside it.
         var engineTicks = physics.stepTicks - stepTicks;
-        var bareSide = physics.jitterTicks - jitterTicks + bareTriggers.ticks - bareTicks;
+        var bareSide = physics.jitterTicks - jitterTicks + physics.poseTicks - poseTicks + bareTriggers.ticks - bareTicks;
         report.Figure("physics_ratio", engineTicks / (double)bareSide, "0.00");
         report.Figure("physics_over_jitter", engineTicks / (double)(physics.jitterTicks - jitterTicks), "0.00");
         report.Figure("window_frame_ms", BenchReport.Median(samples), "0.00");
