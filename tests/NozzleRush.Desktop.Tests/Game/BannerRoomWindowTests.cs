@@ -60,9 +60,9 @@ public sealed partial class BannerRoomWindowTests
             var bottom = banner + GapUnits * PixelsPerUnit;
             var top = bottom + HintHeightUnits * PixelsPerUnit;
             var (x0, x1) = Centred(HintWidthUnits);
-            var box = (x0, Top(image, top) + 2, x1, Top(image, bottom) - 2);
-            Assert.True(image.Share(box.x0, box.Item2, box.x1, box.Item4, HintBlue) > 0.5f, "the hint's box is drawn");
-            AssertNoBannerRows(image, box.Item2, box.Item4, png);
+            int y0 = Top(image, top) + 2, y1 = Top(image, bottom) - 2;
+            Assert.True(image.Share(x0, y0, x1, y1, HintBlue) > 0.5f, "the hint's box is drawn");
+            AssertNoBannerRows(image, y0, y1, png);
         }
         finally
         {
@@ -73,9 +73,9 @@ public sealed partial class BannerRoomWindowTests
     [Fact]
     public void Fire_in_the_final_zone_sits_above_the_banner()
     {
-        // The recorded win of level 1, with F12 pressed in the final zone.
+        // The recorded win of level 1, with F12 pressed a few times over the stretch in which FIRE! shows (the
+        // window's run of the replay differs a little from the headless one).
         var replay = Path.Combine(Path.GetTempPath(), $"nozzlerush-fire-{Guid.NewGuid():N}.jsonl");
-        // A few shots over the stretch in which FIRE! shows, as the window's run of the replay differs a little.
         var lines = Steady(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Replays", "level1-win.jsonl")));
         foreach (var at in ShotTimes)
             lines = WithKeyPress(lines, F12, at + LeadIn + TapLength).ToArray();
@@ -96,10 +96,10 @@ public sealed partial class BannerRoomWindowTests
                 AssertBannerUp(image, banner);
                 var bottom = banner + GapUnits * PixelsPerUnit;
                 var top = bottom + FireHeightUnits * PixelsPerUnit;
-                var box = (x0: 20, y0: Top(image, top), x1: image.width - 20, y1: Top(image, bottom));
-                AssertNoBannerRows(image, box.y0, box.y1, path);
+                int y0 = Top(image, top), y1 = Top(image, bottom);
+                AssertNoBannerRows(image, y0, y1, path);
                 // The word itself is about 120 pixels wide in the middle of its line.
-                if (image.Share(190, box.y0, 350, box.y1, FireOrange) > 0.05f)
+                if (image.Share(190, y0, 350, y1, FireOrange) > 0.05f)
                     firing++;
             }
             Assert.True(firing > 0, "FIRE! is drawn in its box in one of the shots (the final zone was reached)");
