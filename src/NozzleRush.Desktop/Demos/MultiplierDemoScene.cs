@@ -15,6 +15,9 @@ internal sealed class MultiplierDemoScene : IDemoScene
 
     public void Build()
     {
+        // One 60th of a second of game time per frame, so frame N always shows the same swing of the needle (the
+        // window test counts on it; on a loaded machine real frames come slower).
+        Time.captureFramerate = 60;
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.transform.position = new Vector3(0, 0, -10);
         camera.orthographic = true;
