@@ -39,7 +39,9 @@ public sealed class MultiplierWindowTests : IDisposable
         int y0 = 3 * h / 8, y1 = 7 * h / 16, left = w / 2 - 12, right = w / 2 + 12;
         Assert.True(early.Count(White, 0, y0, left, y1).count > 40, "at first the needle leans left");
         Assert.True(early.Count(White, right, y0, w, y1).count < 5, "and not right");
-        var late = Shot(40);
+        // The demo's clock gives each frame 1/60 s: frame 75 is 1.25 s in, where the needle (cos of 2.5 × t) is over
+        // at full right; counting on real frame times made this depend on the machine's load.
+        var late = Shot(75);
         Assert.True(late.Count(White, right, y0, w, y1).count > 20, "later it leans right");
         Assert.True(late.Count(White, 0, y0, left, y1).count < 5, "and not left");
     }
