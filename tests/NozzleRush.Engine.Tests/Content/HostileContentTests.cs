@@ -38,6 +38,22 @@ public sealed class HostileContentTests
         Assert.Contains(message, ex.errors[0].message);
     }
 
+    /// <summary>A list of 999 values, then <paramref name="uses"/> aliases of it: 1004 + 1000 × uses values expanded.</summary>
+    [Theory]
+    [InlineData(198, true)]
+    [InlineData(199, false)]
+    public void Aliases_are_counted_expanded_up_to_the_limit(int uses, bool parses)
+    {
+        var document = $"a: &a [{string.Join(", ", Enumerable.Repeat("x", 999))}]\nb:\n" + string.Concat(Enumerable.Repeat("  - *a\n", uses));
+        var db = ContentKit.Database(("p.yaml", document));
+        var error = Assert.Throws<ContentException>(() => db.LoadOrThrow<object>("p")).errors[0];
+        // Both fail, but only the larger one before the document is read: the smaller one gets to its unknown keys.
+        if (parses)
+            Assert.Equal((1, "unknown key 'a' (an object has name, tag, layer, active, position, rotation, scale, components, children, prefab, set)"), (error.line, error.message));
+        else
+            Assert.Equal((2 + uses, "aliases expand this document past 200000 values; write the repeated parts out or use a template"), (error.line, error.message));
+    }
+
     [Fact]
     public void Aliases_within_the_limit_still_share_their_values()
     {
