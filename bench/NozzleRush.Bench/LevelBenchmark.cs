@@ -1,30 +1,92 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
 using System.Numerics;
 using NozzleRush.Engine;
+using NozzleRush.Engine.Raylib;
 
 namespace NozzleRush.Bench;
 
 /// <summary>
-/// Level 3 (the busiest) of the shipped content, headless, with the pointer held from the start: game update and
+/// Level 3 (the busiest) of the shipped content with the pointer held from the start. Headless: game update and
 /// physics per frame, bytes allocated per frame while walking and sucking, the speed against real time, and the
-/// cost of reloading the play scene.
+/// cost of reloading the play scene. In a window (when there is a display): the frame at the game's own settings,
+/// median and worst.
 /// </summary>
 public sealed class LevelBenchmark : IBenchmark
 {
+    private const int Level = 3;
     private const int WarmupFrames = 120;
     private const int MeasuredFrames = 600;
+    // llvmpipe compiles shaders and the JIT settles during the first few hundred window frames.
+    private const int WindowWarmupFrames = 300;
+    private const int WindowFrames = 900;
 
     public string Name => "level";
 
     public void Run(BenchReport report)
     {
-        using var game = new ShippedGame(3);
-        var runtime = game.runtime;
-        var input = game.input;
+        Headless(report);
+        Fresh(report);
+        Window(report);
+    }
+
+    /// <summary>
+    /// The level's replay (PLAY tapped, then the pointer held until the level ends, recorded in this process) played by
+    /// fresh headless processes: game time over wall time, start-up included; three runs, the median reported.
+    /// </summary>
+    private static void Fresh(BenchReport report)
+    {
+        var replay = Path.Combine(Path.GetTempPath(), $"nozzlerush-level{Level}-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            string outcome;
+            using (var game = new ShippedGame(Level))
+            {
+                var runtime = game.runtime;
+                using (var recorder = new InputRecorder(runtime, replay))
+                {
+                    game.input.MovePointer(new Vector2(270, 220));
+                    game.input.SetKey(KeyCode.Mouse0, true);
+                    game.Frame();
+                    game.input.SetKey(KeyCode.Mouse0, false);
+                    game.Frame();
+                    game.input.MovePointer(new Vector2(270, 400));
+                    game.input.SetKey(KeyCode.Mouse0, true);
+                    for (var i = 0; i < 60 * 120 && State(runtime) == GameManager.State.Playing; i++)
+                        game.Frame();
+                    game.input.SetKey(KeyCode.Mouse0, false);
+                    game.Frame();
+                }
+                outcome = State(runtime).ToString();
+            }
+            var ratios = new double[3];
+            for (var i = 0; i < ratios.Length; i++)
+            {
+                var run = GameLaunch.Run(["--headless", "--level", Level.ToString(CultureInfo.InvariantCulture), "--replay", replay], null);
+                using var summary = JsonDocument.Parse(run.stdout.Trim().Split('\n')[^1]);
+                ratios[i] = summary.RootElement.GetProperty("gameTime").GetDouble() / (run.exitMs / 1000.0);
+            }
+            report.Figure("fresh_realtime_ratio", BenchReport.Median(ratios), "0.0");
+            report.Note($"fresh: {GameLaunch.Describe()}, level {Level} replay to the {outcome.ToLowerInvariant()}; runs {string.Join(", ", ratios.Select(r => r.ToString("0.0", CultureInfo.InvariantCulture)))}");
+        }
+        finally
+        {
+            File.Delete(replay);
+        }
+    }
+
+    private static GameManager.State State(Runtime runtime)
+    {
         using (runtime.Enter())
-            GameManager.Instance!.SetState(GameManager.State.Playing);
-        input.MovePointer(new Vector2(270, 400));
-        input.SetKey(KeyCode.Mouse0, true);
+            return GameManager.Instance!.currentState;
+    }
+
+    private static void Headless(BenchReport report)
+    {
+        using var game = new ShippedGame(Level);
+        var runtime = game.runtime;
+        StartPlaying(game);
         for (var i = 0; i < WarmupFrames; i++)
             runtime.Frame(HeadlessHost.FrameTime);
 
@@ -54,7 +116,59 @@ public sealed class LevelBenchmark : IBenchmark
         report.Figure("alloc_bytes_per_frame", allocated / (double)MeasuredFrames, "0.#");
         report.Figure("realtime_ratio", MeasuredFrames * HeadlessHost.FrameTime / seconds, "0.0");
         report.Figure("reload_ms", BenchReport.Median(reloads), "0.0");
-        report.Note($"level 3, pointer held; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; reload median of {reloads.Length}");
+        report.Note($"level {Level}, pointer held; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; reload median of {reloads.Length}");
     }
 
+    private static void Window(BenchReport report)
+    {
+        if (WindowHost.WhyNoWindow() is { } problem)
+        {
+            report.Note($"window figures skipped: {problem}; run it under xvfb-run -a");
+            return;
+        }
+        using var game = new ShippedGame(Level, window: true);
+        var runtime = game.runtime;
+        StartPlaying(game);
+        var samples = new double[WindowFrames / 2];
+        var full = new double[WindowFrames / 2];
+        float scale;
+        using (runtime.Enter())
+        {
+            // The game paces itself to 60 FPS; the benchmark wants the work, not the wait, while game time still
+            // moves 1/60 s a frame, as in play.
+            Application.targetFrameRate = -1;
+            Time.captureFramerate = 60;
+            scale = RenderSettings.renderScale;
+        }
+        var physics = PhysicsWorld.For(runtime);
+        for (var i = 0; i < WindowWarmupFrames; i++)
+            game.Frame();
+        long stepTicks = physics.stepTicks, jitterTicks = physics.jitterTicks;
+        // Frames alternate between the game's scale and full size, so both see the same stretch of the level.
+        for (var i = 0; i < WindowFrames; i++)
+        {
+            var atScale = (i & 1) == 0;
+            using (runtime.Enter())
+                RenderSettings.renderScale = atScale ? scale : 1f;
+            var start = Stopwatch.GetTimestamp();
+            game.Frame();
+            (atScale ? samples : full)[i / 2] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        using (runtime.Enter())
+            report.Note($"player at z {GameObject.FindWithTag("Player")!.transform.position.Z:0.0}, state {GameManager.Instance!.currentState}, {RenderRegistry.For(runtime).Renderers.Count} renderers");
+        report.Figure("window_physics_ms", (physics.stepTicks - stepTicks) * 1000.0 / Stopwatch.Frequency / WindowFrames, "0.000");
+        report.Figure("physics_ratio", (physics.stepTicks - stepTicks) / (double)(physics.jitterTicks - jitterTicks), "0.00");
+        report.Figure("window_frame_ms", BenchReport.Median(samples), "0.00");
+        report.Figure("window_worst_ms", samples.Max(), "0.00");
+        report.Figure("window_full_scale_ms", BenchReport.Median(full), "0.00");
+        report.Note($"window {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight}, render scale {scale}, level {Level}, pointer held; median and worst of {samples.Length} frames alternating with as many at render scale 1 after {WindowWarmupFrames}");
+    }
+
+    private static void StartPlaying(ShippedGame game)
+    {
+        using (game.runtime.Enter())
+            GameManager.Instance!.SetState(GameManager.State.Playing);
+        game.input.MovePointer(new Vector2(270, 400));
+        game.input.SetKey(KeyCode.Mouse0, true);
+    }
 }

@@ -33,6 +33,9 @@ public sealed class LevelObjectsBenchmark : IBenchmark
         }
         input.MovePointer(new Vector2(270, 400));
 
+        // The wall's bricks settle in the first seconds; a player meets it at rest.
+        for (var i = 0; i < 120; i++)
+            runtime.Frame(HeadlessHost.FrameTime);
         // Up to the wall without sucking, so that it still stands while it is measured.
         using (runtime.Enter())
             player.transform.position = new Vector3(0f, player.transform.position.Y, wall.transform.position.Z - BrickWall.CheckDistance + 1f);

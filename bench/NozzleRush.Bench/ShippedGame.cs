@@ -1,30 +1,66 @@
 using NozzleRush.Engine;
+using NozzleRush.Engine.Raylib;
 
 namespace NozzleRush.Bench;
 
-/// <summary>The shipped content running headless on one level, one frame in, with scripted input; removes its data when done.</summary>
+/// <summary>
+/// The shipped content on one level, one frame in, with scripted input: headless, or in a real window (540 × 960,
+/// needs a display) at the game's own render settings. Removes its data when done.
+/// </summary>
 internal sealed class ShippedGame : IDisposable
 {
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+
     private readonly string data = Path.Combine(Path.GetTempPath(), "nozzlerush-bench-" + Guid.NewGuid().ToString("N"));
 
-    public ShippedGame(int level)
+    public ShippedGame(int level, bool window = false)
     {
-        runtime = new Runtime(new RuntimeOptions { logToConsole = false, contentFolder = ContentFolder(), dataFolder = data });
+        runtime = new Runtime(new RuntimeOptions
+        {
+            logToConsole = false,
+            contentFolder = ContentFolder(),
+            dataFolder = data,
+            headless = !window,
+            screenWidth = WindowWidth,
+            screenHeight = WindowHeight,
+        });
         runtime.Input.source = input;
         using (runtime.Enter())
         {
             GameSetup.Configure(runtime, startLevel: level);
             GameSetup.Start(runtime);
         }
-        runtime.Frame(HeadlessHost.FrameTime);
+        if (window)
+        {
+            host = new WindowHost(runtime, new WindowSettings { width = WindowWidth, height = WindowHeight });
+            DefaultPasses.Install(host, runtime, null);
+            host.Open();
+            // The window feeds its own device; the benchmark plays the pointer.
+            runtime.Input.source = input;
+        }
+        Frame();
     }
 
     public Runtime runtime { get; }
 
     public ScriptedInput input { get; } = new();
 
+    /// <summary>The window, when there is one.</summary>
+    public WindowHost? host { get; }
+
+    /// <summary>One frame: a window turn (present included), or a headless frame of 1/60 s.</summary>
+    public void Frame()
+    {
+        if (host is not null)
+            host.Step(out _);
+        else
+            runtime.Frame(HeadlessHost.FrameTime);
+    }
+
     public void Dispose()
     {
+        host?.Close();
         runtime.Shutdown();
         try
         {

@@ -7,18 +7,22 @@ internal static class CommandLine
 {
     public const int UsageError = 2;
 
-    /// <summary>A whole number of at least <paramref name="min"/>, or a parse error naming the option.</summary>
-    private static long? ParseAtLeast(System.CommandLine.Parsing.ArgumentResult r, string option, long min)
+    /// <summary>The widest window side the window host is asked for.</summary>
+    public const long MaxWindowSide = 16384;
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or a parse error naming the option.</summary>
+    private static long? ParseInRange(System.CommandLine.Parsing.ArgumentResult r, string option, long min, long max)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (!long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value))
+        if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value))
         {
-            r.AddError($"{option} needs a whole number, got '{text}'");
+            var digits = text.Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit) && text.TrimStart('-', '+').Length > 0;
+            r.AddError(digits ? $"{option} must be from {min} to {max}, got {text}" : $"{option} needs a whole number, got '{text}'");
             return null;
         }
-        if (value < min)
+        if (value < min || value > max)
         {
-            r.AddError($"{option} must be at least {min}, got {value}");
+            r.AddError($"{option} must be from {min} to {max}, got {value}");
             return null;
         }
         return value;
@@ -35,7 +39,7 @@ internal static class CommandLine
             Description = "Stop after N frames (N ≥ 1)",
             HelpName = "N",
         };
-        frames.CustomParser = r => ParseAtLeast(r, "--frames", 1);
+        frames.CustomParser = r => ParseInRange(r, "--frames", 1, long.MaxValue);
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Folder for the saved store, logs, statistics and screenshots (default: $XDG_DATA_HOME/NozzleRush or ~/.local/share/NozzleRush)",
@@ -69,10 +73,10 @@ internal static class CommandLine
 
         var level = new Option<long?>("--level")
         {
-            Description = "Play level N (1 is the first) this run instead of the saved one",
+            Description = "Play level N (1 is the first, up to 1000000) this run instead of the saved one; the saved level stays as it was",
             HelpName = "N",
         };
-        level.CustomParser = r => ParseAtLeast(r, "--level", 1);
+        level.CustomParser = r => ParseInRange(r, "--level", 1, GameManager.MaxLevel);
         var lang = new Option<NozzleRush.Engine.SystemLanguage?>("--lang")
         {
             Description = "Language of the captions instead of the system's: a locale name (en, zh-CN, zh-TW, fr…) or the text table's code (EN, ZH, ZT)",
@@ -109,7 +113,7 @@ internal static class CommandLine
         });
         var replay = new Option<string?>("--replay")
         {
-            Description = "Play a replay file in place of the keyboard and mouse; a headless run ends when it does",
+            Description = "Play a replay file in place of the keyboard and mouse; a headless or --fixed-step run ends when it does",
             HelpName = "FILE",
         };
         replay.Validators.Add(r =>
@@ -118,6 +122,40 @@ internal static class CommandLine
             if (string.IsNullOrWhiteSpace(value) || !File.Exists(value))
                 r.AddError($"--replay {value}: no such file");
         });
+        var fixedStep = new Option<bool>("--fixed-step")
+        {
+            Description = "Step the window by the replay's frame time (1/60 s) however long a frame takes to draw, so a --replay plays exactly as it does headless",
+        };
+        var fastForward = new Option<bool>("--fast-forward")
+        {
+            Description = "With --fixed-step: draw frames as fast as the machine can instead of at the game's frame rate (the replay still plays exactly as headless)",
+        };
+        var video = new Option<string?>("--video")
+        {
+            Description = "Render the run (a --replay, or whatever input drives it) to a video file at --width × --height through ffmpeg (on PATH, or the one NOZZLERUSH_FFMPEG names); without it an animated PNG (FILE.png) is written instead. Implies --fixed-step, and --fast-forward when a --replay drives the run",
+            HelpName = "FILE",
+        };
+        video.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value) || Directory.Exists(value) || value.EndsWith('/'))
+                r.AddError($"--video {value}: needs a file path (such as run.mp4)");
+        });
+        var videoFps = new Option<long?>("--video-fps")
+        {
+            Description = "Frames per second of the --video file: 60 (every frame, the default) or 30 (every second frame)",
+            HelpName = "FPS",
+        };
+        videoFps.CustomParser = r =>
+        {
+            var value = ParseInRange(r, "--video-fps", 1, 1000);
+            if (value is not null and not (30 or 60))
+            {
+                r.AddError($"--video-fps must be 30 or 60, got {value}");
+                return null;
+            }
+            return value;
+        };
         var checkContent = new Option<bool>("--check-content")
         {
             Description = "Load every content document, print every error with its file, line and field, and exit (0 when clean, 1 otherwise)",
@@ -125,16 +163,16 @@ internal static class CommandLine
 
         var width = new Option<long?>("--width")
         {
-            Description = "Window width in pixels (default 540)",
+            Description = "Window width in pixels (160 to 16384, default 540); headless too, so a replay recorded at another size plays alike",
             HelpName = "PIXELS",
         };
-        width.CustomParser = r => ParseAtLeast(r, "--width", 160);
+        width.CustomParser = r => ParseInRange(r, "--width", 160, MaxWindowSide);
         var height = new Option<long?>("--height")
         {
-            Description = "Window height in pixels (default 960)",
+            Description = "Window height in pixels (160 to 16384, default 960); headless too",
             HelpName = "PIXELS",
         };
-        height.CustomParser = r => ParseAtLeast(r, "--height", 160);
+        height.CustomParser = r => ParseInRange(r, "--height", 160, MaxWindowSide);
         var fullscreen = new Option<bool>("--fullscreen")
         {
             Description = "Start full screen (F11 switches at any time)",
@@ -195,6 +233,11 @@ internal static class CommandLine
                 r.AddError($"--font {value}: no such file");
         });
 
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Developer keys: Space switches the nozzle between sucking and shooting, left Shift and left Ctrl slow time (also in the debug menu)",
+        };
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
@@ -207,6 +250,10 @@ internal static class CommandLine
             channel,
             record,
             replay,
+            fixedStep,
+            fastForward,
+            video,
+            videoFps,
             checkContent,
             width,
             height,
@@ -216,6 +263,7 @@ internal static class CommandLine
             renderScale,
             pauseOnFocusLoss,
             font,
+            dev,
         };
         root.Validators.Add(r =>
         {
@@ -223,6 +271,22 @@ internal static class CommandLine
                 r.AddError("--screenshot needs --frames N (the screenshot is of the last frame)");
             if (r.GetValue(headless) && (r.GetValue(screenshot) is not null || r.GetValue(captureFrames) is not null))
                 r.AddError("--screenshot and --capture-frames need the window; leave out --headless");
+            if (r.GetValue(video) is not null)
+            {
+                if (r.GetValue(headless))
+                    r.AddError("--video draws every frame in the window; leave out --headless");
+                if (r.GetValue(fullscreen))
+                    r.AddError("--video records a window of --width × --height; leave out --fullscreen");
+                var (w, h) = (r.GetValue(width) ?? 540, r.GetValue(height) ?? 960);
+                if (w % 2 != 0 || h % 2 != 0)
+                    r.AddError($"--video needs an even --width and --height (video is encoded in 2 × 2 blocks), got {w} × {h}");
+            }
+            else if (r.GetValue(videoFps) is not null)
+            {
+                r.AddError("--video-fps needs --video FILE");
+            }
+            if (r.GetValue(fastForward) && !r.GetValue(fixedStep) && r.GetValue(video) is null)
+                r.AddError("--fast-forward needs --fixed-step (a game on the wall clock cannot run faster than it)");
         });
         root.SetAction(parse => launch(new LaunchOptions
         {
@@ -236,6 +300,11 @@ internal static class CommandLine
             channel = parse.GetValue(channel),
             record = parse.GetValue(record),
             replay = parse.GetValue(replay),
+            fixedStep = parse.GetValue(fixedStep) || parse.GetValue(video) is not null,
+            // A recorded run can be drawn as fast as the machine goes; a person playing needs the real pace.
+            fastForward = parse.GetValue(fastForward) || (parse.GetValue(video) is not null && parse.GetValue(replay) is not null),
+            video = parse.GetValue(video),
+            videoFps = (int)(parse.GetValue(videoFps) ?? 60),
             checkContent = parse.GetValue(checkContent),
             width = (int)(parse.GetValue(width) ?? 540),
             height = (int)(parse.GetValue(height) ?? 960),
@@ -245,6 +314,7 @@ internal static class CommandLine
             renderScale = parse.GetValue(renderScale),
             pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),
             font = parse.GetValue(font),
+            dev = parse.GetValue(dev),
         }));
 
         var result = root.Parse(args);

@@ -19,21 +19,42 @@ internal static class HeadlessRun
         if (tools.replay is not null)
             host.inputEnded = () => tools.replay.finished;
         ExitReason reason;
-        try
+        using (new QuitSignals(runtime))
         {
-            reason = host.Run(options.frames);
-        }
-        catch (Exception ex)
-        {
-            runtime.Logger.Exception(ex);
-            reason = ExitReason.Error;
+            try
+            {
+                reason = host.Run(options.frames);
+            }
+            catch (Exception ex)
+            {
+                runtime.Logger.Exception(ex);
+                reason = ExitReason.Error;
+            }
         }
         tools.Dispose();
         var summary = Summary(runtime, reason);
-        var exitCode = reason == ExitReason.Error ? 1 : runtime.ExitCode;
+        var exitCode = ExitCode(runtime, reason, tools);
         runtime.Shutdown();
-        Console.Out.WriteLine(summary);
+        PrintSummary(summary);
         return exitCode;
+    }
+
+    /// <summary>1 for a run that failed (an unhandled error, a malformed replay), else the game's own exit code.</summary>
+    internal static int ExitCode(Runtime runtime, ExitReason reason, InputTools tools) =>
+        reason == ExitReason.Error || tools.replayFailed ? 1 : runtime.ExitCode;
+
+    /// <summary>The last line of a run; a closed standard output (the terminal hung up) must not turn a clean exit into a crash.</summary>
+    internal static void PrintSummary(string summary)
+    {
+        try
+        {
+            Console.Out.WriteLine(summary);
+            Console.Out.Flush();
+        }
+        catch (IOException)
+        {
+            // Nobody is reading any more; the store was saved before this.
+        }
     }
 
     internal static string Summary(Runtime runtime, ExitReason reason)
@@ -55,6 +76,8 @@ internal static class HeadlessRun
         json.WriteNumber("gameTime", Math.Round(runtime.GameTime, 4));
         json.WriteString("scene", runtime.ActiveScene.name);
         json.WriteString("exitReason", reason.ToString().ToLowerInvariant());
+        // Two runs of one replay agree on this only if their physics went exactly alike.
+        json.WriteString("physicsHash", Physics.StateHash(runtime).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
         if (GameSetup.Describe(runtime) is { } game)
         {
             json.WriteString("state", game.state);

@@ -5,20 +5,28 @@ namespace NozzleRush.Desktop;
 /// <summary>The --record and --replay options: a recorder after the input snapshot, a replay in place of the device.</summary>
 internal sealed class InputTools : IDisposable
 {
+    private Runtime? runtime;
+
     public InputRecorder? recorder { get; private init; }
 
     public ReplayInput? replay { get; private init; }
 
+    /// <summary>The replay broke off at a malformed line (the run's exit code says so).</summary>
+    public bool replayFailed => replay?.error is not null;
+    /// <summary>Why the replay file could not be read to its end (file and line), or null.</summary>
+    public string? replayError { get; private init; }
+
     public static InputTools Attach(Runtime runtime, LaunchOptions options)
     {
         ReplayInput? replay = null;
+        string? replayError = null;
         if (options.replay is not null)
         {
-            replay = ReplayInput.Load(options.replay, out var error);
-            if (error is not null)
-                runtime.Logger.Error(error);
+            replay = ReplayInput.Load(options.replay, out replayError);
+            if (replayError is not null)
+                runtime.Logger.Error(replayError);
             runtime.Input.overrideSource = replay;
-            runtime.Logger.Info($"replaying {replay.lineCount} input lines from {options.replay}");
+            runtime.Logger.Info($"replaying input from {options.replay}");
         }
         InputRecorder? recorder = null;
         if (options.record is not null)
@@ -36,8 +44,20 @@ internal sealed class InputTools : IDisposable
                 runtime.Logger.Error($"--record {options.record}: cannot write the file ({ex.Message}); not recording");
             }
         }
-        return new InputTools { recorder = recorder, replay = replay };
+        return new InputTools { runtime = runtime, recorder = recorder, replay = replay, replayError = replayError };
     }
 
-    public void Dispose() => recorder?.Dispose();
+    /// <summary>Ends the recording and closes the replay; nothing here may keep the game from its normal shutdown.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            recorder?.Dispose();
+        }
+        catch (Exception ex)
+        {
+            runtime?.Logger.Exception(ex);
+        }
+        replay?.Dispose();
+    }
 }

@@ -26,6 +26,18 @@ internal sealed record LaunchOptions
     /// <summary>Play a replay file in place of the input device.</summary>
     public string? replay { get; init; }
 
+    /// <summary>Step the window by the headless host's fixed frame time, so a replay plays exactly as it does headless.</summary>
+    public bool fixedStep { get; init; }
+
+    /// <summary>Draw frames as fast as the machine can (with <see cref="fixedStep"/>; a video of a replay always does).</summary>
+    public bool fastForward { get; init; }
+
+    /// <summary>Render every frame of the run into this video file (implies <see cref="fixedStep"/>).</summary>
+    public string? video { get; init; }
+
+    /// <summary>Frames per second of the video: 60 takes every frame, 30 every second one.</summary>
+    public int videoFps { get; init; } = 60;
+
     /// <summary>Load every content document, print every error and exit (0 when clean, 1 otherwise).</summary>
     public bool checkContent { get; init; }
 
@@ -44,6 +56,9 @@ internal sealed record LaunchOptions
     public float? renderScale { get; init; }
 
     public bool pauseOnFocusLoss { get; init; }
+
+    /// <summary>Developer keys on from the start (Space switches shooting, left Shift and left Ctrl slow time).</summary>
+    public bool dev { get; init; }
 
     /// <summary>A font file for UI and 3D text (FILE#N for face N of a collection).</summary>
     public string? font { get; init; }

@@ -19,6 +19,7 @@ internal static class Launcher
     public static bool Prepare(Runtime runtime, LaunchOptions options)
     {
         GameSetup.Configure(runtime, options.level, options.channel);
+        GameOptions.Of(runtime).developerMode = options.dev;
         Demos.DemoScenes.Register(runtime);
         if (options.scene is null)
         {
@@ -39,6 +40,10 @@ internal static class Launcher
         dataFolder = DataFolder.Resolve(options.dataDir),
         contentFolder = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
         headless = headless,
+        deterministic = headless || options.fixedStep,
+        // Both hosts run the game at the size asked for, so a replay plays alike in both at any size.
+        screenWidth = options.width,
+        screenHeight = options.height,
         logToFile = true,
         logToConsole = true,
         language = options.lang,

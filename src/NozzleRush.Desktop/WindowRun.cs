@@ -1,4 +1,5 @@
 using System.Text.Json;
+using NozzleRush.Desktop.Video;
 using NozzleRush.Engine;
 using NozzleRush.Engine.Raylib;
 
@@ -19,11 +20,17 @@ internal static class WindowRun
             Console.Error.WriteLine("Run it under a virtual display (xvfb-run -a dotnet NozzleRush.Desktop.dll ...) or without a window (--headless).");
             return NoDisplay;
         }
-        var runtime = new Runtime(Launcher.RuntimeOptionsFor(options, headless: false) with
+        VideoRecorder? video = null;
+        if (options.video is not null)
         {
-            screenWidth = options.width,
-            screenHeight = options.height,
-        });
+            video = VideoExport.Prepare(options, Console.Error, out var videoError);
+            if (video is null)
+            {
+                Console.Error.WriteLine($"nozzlerush: {videoError}");
+                return CommandLine.UsageError;
+            }
+        }
+        var runtime = new Runtime(Launcher.RuntimeOptionsFor(options, headless: false));
         if (!Launcher.Prepare(runtime, options))
         {
             runtime.Dispose();
@@ -38,23 +45,75 @@ internal static class WindowRun
         DefaultPasses.Install(host, runtime, options.font);
         ContentErrorPanel.Install(runtime);
         var tools = InputTools.Attach(runtime, options);
-        ExitReason reason;
-        try
+        if (video is not null && BrokenReplay(tools, options) is { } broken)
         {
-            reason = host.Run();
+            // A video of half a run is not what was asked for: say where the replay breaks instead.
+            Console.Error.WriteLine($"nozzlerush: {broken}; no video written");
+            tools.Dispose();
+            host.Dispose();
+            runtime.Shutdown();
+            return CommandLine.UsageError;
         }
-        catch (Exception ex)
+        if (video is not null)
+            RenderState.For(runtime).frameRecorder = video;
+        if (options.fixedStep && tools.replay is { } replay)
+            host.inputEnded = () => replay.finished || video?.failed == true;
+        else if (video is not null)
+            host.inputEnded = () => video.failed;
+        ExitReason reason;
+        using (new QuitSignals(runtime))
         {
-            runtime.Logger.Exception(ex);
-            reason = ExitReason.Error;
+            try
+            {
+                reason = host.Run();
+            }
+            catch (Exception ex)
+            {
+                runtime.Logger.Exception(ex);
+                reason = ExitReason.Error;
+            }
         }
         tools.Dispose();
-        var summary = Summary(runtime, host, reason, options);
-        var exitCode = reason == ExitReason.Error ? 1 : runtime.ExitCode;
+        var exitCode = HeadlessRun.ExitCode(runtime, reason, tools);
+        if (video is not null && !FinishVideo(video, options))
+            exitCode = 1;
+        var summary = Summary(runtime, host, reason, options, video);
         host.Dispose();
         runtime.Shutdown();
-        Console.Out.WriteLine(summary);
+        HeadlessRun.PrintSummary(summary);
         return exitCode;
+    }
+
+    /// <summary>Why a --replay cannot make a whole video (it breaks at a line, or has none), or null.</summary>
+    private static string? BrokenReplay(InputTools tools, LaunchOptions options)
+    {
+        if (tools.replayError is { } error)
+            return error;
+        if (options.replay is null)
+            return null;
+        // The replay streams during play; a video checks the whole file first.
+        if (ReplayInput.Check(options.replay, out var lines) is { } later)
+            return later;
+        return lines == 0 ? $"--replay {options.replay}: the file holds no input lines" : null;
+    }
+
+    /// <summary>Closes the video file and says how it went; false when it is not whole.</summary>
+    private static bool FinishVideo(VideoRecorder video, LaunchOptions options)
+    {
+        var ok = video.Finish();
+        video.Dispose();
+        if (!ok)
+        {
+            // What is there is not a playable video; leave nothing that looks like one.
+            if (video.path is { } partial && File.Exists(partial))
+                File.Delete(partial);
+            Console.Error.WriteLine($"nozzlerush: --video {options.video}: {video.failure}; no video written");
+            return false;
+        }
+        var length = (double)video.framesWritten / options.videoFps;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"nozzlerush: wrote {video.path}: {video.framesWritten} frames, {length:0.00} s at {options.videoFps} fps, {options.width} × {options.height}, in {video.seconds:0.0} s ({video.framesWritten / Math.Max(video.seconds, 1e-9):0} frames/s)"));
+        return true;
     }
 
     private static WindowSettings Settings(LaunchOptions options) => new()
@@ -66,11 +125,13 @@ internal static class WindowRun
         screenshotPath = options.screenshot is null ? null : Path.GetFullPath(options.screenshot),
         captureFramesFolder = options.captureFrames is null ? null : Path.GetFullPath(options.captureFrames),
         renderScale = options.renderScale,
+        fixedFrameTime = options.fixedStep ? HeadlessHost.FrameTime : null,
+        unpaced = options.fastForward,
         pauseOnFocusLoss = options.pauseOnFocusLoss,
         title = $"NozzleRush {Application.version}",
     };
 
-    private static string Summary(Runtime runtime, WindowHost host, ExitReason reason, LaunchOptions options)
+    private static string Summary(Runtime runtime, WindowHost host, ExitReason reason, LaunchOptions options, VideoRecorder? video)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))
@@ -97,6 +158,12 @@ internal static class WindowRun
             json.WriteNumber("screenshots", host.screenshotsWritten);
             if (options.screenshot is not null)
                 json.WriteString("screenshot", Path.GetFullPath(options.screenshot));
+            if (video is { failed: false, path: { } written })
+            {
+                json.WriteString("video", written);
+                json.WriteNumber("videoFrames", video.framesWritten);
+                json.WriteNumber("videoSeconds", Math.Round(video.seconds, 3));
+            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

@@ -64,7 +64,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = GameProcess.Run(["--help"]);
         Assert.Equal(0, r.exitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay", "--lang", "--level", "--channel" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay", "--lang", "--level", "--channel", "--dev" })
             Assert.Contains(option, r.stdout);
     }
 }

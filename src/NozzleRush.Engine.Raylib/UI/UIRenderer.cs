@@ -39,7 +39,10 @@ public sealed class UIRenderer
         {
             var canvases = ui.OrderedCanvases();
             for (var i = 0; i < canvases.Length; i++)
-                DrawNode(canvases[i].gameObject, UILayout.ForCanvas(canvases[i], width, height), true);
+            {
+                if (canvases[i].isDrawn)
+                    DrawNode(canvases[i].gameObject, UILayout.ForCanvas(canvases[i], width, height), true);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);

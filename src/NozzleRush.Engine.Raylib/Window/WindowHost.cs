@@ -8,7 +8,8 @@ namespace NozzleRush.Engine.Raylib;
 /// full-screen state, frame-rate target and vsync, focus), then <see cref="Runtime.Frame"/> with the measured wall time.
 /// Drawing happens inside the frame at <see cref="FramePhase.Render"/> (after LateUpdate, before end-of-frame coroutines):
 /// BeginDrawing, every <see cref="IDrawPass"/> in order, screen captures, EndDrawing (present, poll input events, wait
-/// for the frame-rate target). Input for a frame is therefore what the previous EndDrawing polled.
+/// events), then the wait for the frame-rate target, polling events every <see cref="InputPollSeconds"/> so that a click
+/// shorter than a frame is not lost. Input for a frame is therefore what was polled since the previous frame.
 /// </summary>
 /// <remarks>All calls must come from the thread that created the host. Native resources are made after the window opens
 /// and freed by <see cref="Close"/>, in reverse order.</remarks>
@@ -19,6 +20,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>While paused by focus loss, check the window this often.</summary>
     private const double PausedPollSeconds = 0.05;
+
+    /// <summary>While waiting for the next frame, poll input this often: presses longer than this always count.</summary>
+    internal const double InputPollSeconds = 0.001;
 
     private const int MinWindowWidth = 180;
     private const int MinWindowHeight = 320;
@@ -40,6 +44,8 @@ public sealed class WindowHost : IDisposable
     private bool releaseAfterDraw;
     private bool captureThisFrame;
     private int appliedTargetFps = int.MinValue;
+    private int targetFps;
+    private double nextFrameDue;
     private int appliedVsync = -1;
 
     public WindowHost(Runtime runtime, WindowSettings settings)
@@ -52,6 +58,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Null when a window can be opened here, else why not (no display, no X library).</summary>
     public static string? WhyNoWindow() => DisplayCheck.Problem();
+
+    /// <summary>Asked after each frame; returning true ends the run with <see cref="ExitReason.InputEnded"/> (a replay that ran out).</summary>
+    public Func<bool>? inputEnded { get; set; }
 
     /// <summary>Fonts and textures for draw passes; available once the window is open.</summary>
     public RenderResources? resources { get; private set; }
@@ -104,8 +113,9 @@ public sealed class WindowHost : IDisposable
         if (problem is not null)
             throw new InvalidOperationException($"cannot open a window: {problem}");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (runtime.app.vSyncCount > 0)
+        // A fixed-step run keeps the size it started with: the game's pointer maths work in pixels.
+        var flags = settings.fixedFrameTime is null ? ConfigFlags.ResizableWindow : 0;
+        if (runtime.app.vSyncCount > 0 && !settings.unpaced)
             flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(settings.width, settings.height, settings.title);
@@ -137,9 +147,14 @@ public sealed class WindowHost : IDisposable
         if (settings.captureFramesFolder is { } folder)
             Directory.CreateDirectory(folder);
 
+        if (MouseButtonEvents.Install() is { } noHook)
+            runtime.Logger.Info($"window: mouse presses come from polling only ({noHook})");
         input = new RaylibInput();
         runtime.Input.source = input;
         runtime.app.headless = false;
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        runtime.SetScreenDpi(Screen.DpiOfMonitor(Raylib_cs.Raylib.GetMonitorHeight(monitor), Raylib_cs.Raylib.GetMonitorPhysicalHeight(monitor)));
+        runtime.Logger.Info($"window: {runtime.app.dpi.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} dpi");
         runtime.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         runtime.AddPhaseHandler(FramePhase.Render, drawHandler);
         runtime.sceneLoaded += sceneLoadedHandler;
@@ -171,27 +186,36 @@ public sealed class WindowHost : IDisposable
         reason = ExitReason.Frames;
         if (settings.frames is { } limit && framesRun >= limit)
             return false;
-        if (Raylib_cs.Raylib.WindowShouldClose())
+        if (Raylib_cs.Raylib.WindowShouldClose() || runtime.QuitRequested)
         {
             reason = ExitReason.Quit;
             return false;
         }
-        UpdateWindowState();
+        var fixedStep = settings.fixedFrameTime is not null;
+        if (fixedStep)
+            ApplyPacing();
+        else
+            UpdateWindowState();
         var focused = Raylib_cs.Raylib.IsWindowFocused();
-        runtime.SetFocus(focused);
-        if (!focused && (settings.pauseOnFocusLoss || !runtime.app.runInBackground))
+        // The headless host is always focused; a fixed-step run tells the game the same so it plays alike.
+        runtime.SetFocus(focused || fixedStep);
+        if (!focused && (settings.pauseOnFocusLoss || (!fixedStep && !runtime.app.runInBackground)))
         {
             Raylib_cs.Raylib.WaitTime(PausedPollSeconds);
             Raylib_cs.Raylib.PollInputEvents();
+            input!.Sample();
             lastTime = clock.Elapsed.TotalSeconds;
             return true;
         }
         var now = clock.Elapsed.TotalSeconds;
-        var delta = framesRun == 0 ? FirstFrameSeconds : now - lastTime;
+        var delta = settings.fixedFrameTime ?? (framesRun == 0 ? FirstFrameSeconds : now - lastTime);
         lastTime = now;
         captureThisFrame = settings.screenshotPath is not null && settings.frames is { } n && framesRun == n - 1;
         runtime.Frame(delta);
         framesRun++;
+        // EndDrawing polled; keep polling until the next frame is due.
+        input!.Sample();
+        WaitForNextFrame(now);
         // Tools that drive the window (and people timing start-up) wait for this line.
         if (framesRun == 1)
             runtime.Logger.Info($"window: first frame presented {clock.Elapsed.TotalMilliseconds:0} ms after the window opened");
@@ -200,13 +224,37 @@ public sealed class WindowHost : IDisposable
             reason = ExitReason.Quit;
             return false;
         }
+        if (inputEnded?.Invoke() == true)
+        {
+            reason = ExitReason.InputEnded;
+            return false;
+        }
         return true;
+    }
+
+    /// <summary>
+    /// Waits out the frame-rate target from <paramref name="frameStart"/> in short sleeps, polling input after each
+    /// (raylib's own wait would poll once at the end and lose presses that began and ended inside it).
+    /// </summary>
+    private void WaitForNextFrame(double frameStart)
+    {
+        if (targetFps <= 0)
+            return;
+        // Due one period after the last due time, so the rate holds on average; a late frame does not pile up debt.
+        nextFrameDue = Math.Max(nextFrameDue + 1.0 / targetFps, frameStart);
+        var deadline = nextFrameDue;
+        for (var remaining = deadline - clock.Elapsed.TotalSeconds; remaining > 0; remaining = deadline - clock.Elapsed.TotalSeconds)
+        {
+            Raylib_cs.Raylib.WaitTime(Math.Min(remaining, InputPollSeconds));
+            Raylib_cs.Raylib.PollInputEvents();
+            input!.Sample();
+        }
     }
 
     private void UpdateWindowState()
     {
         var app = runtime.app;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (input!.PressedSinceLastFrame(KeyCode.F11))
             app.fullScreen = !Raylib_cs.Raylib.IsWindowFullscreen();
         if (app.fullScreen != Raylib_cs.Raylib.IsWindowFullscreen())
             Raylib_cs.Raylib.ToggleFullscreen();
@@ -223,13 +271,15 @@ public sealed class WindowHost : IDisposable
     private void ApplyPacing()
     {
         var app = runtime.app;
-        var fps = app.targetFrameRate > 0 ? app.targetFrameRate : 0;
-        if (fps != appliedTargetFps)
+        // The host waits for the target itself (see WaitForNextFrame); raylib only draws and polls. An unpaced run
+        // (a video of a replay) does not wait at all.
+        targetFps = app.targetFrameRate > 0 && !settings.unpaced ? app.targetFrameRate : 0;
+        if (appliedTargetFps != 0)
         {
-            Raylib_cs.Raylib.SetTargetFPS(fps);
-            appliedTargetFps = fps;
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            appliedTargetFps = 0;
         }
-        var vsync = app.vSyncCount > 0 ? 1 : 0;
+        var vsync = app.vSyncCount > 0 && !settings.unpaced ? 1 : 0;
         if (vsync != appliedVsync)
         {
             if (vsync == 1)

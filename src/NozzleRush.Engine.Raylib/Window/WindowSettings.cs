@@ -26,6 +26,15 @@ public sealed record WindowSettings
     /// <summary>Stop running frames while the window is not focused.</summary>
     public bool pauseOnFocusLoss { get; init; }
 
+    /// <summary>
+    /// Step every frame by exactly this many seconds, however long it took to draw, as the headless host does: a replay
+    /// then plays the same game in the window. The window keeps its size and the game always sees it focused.
+    /// </summary>
+    public double? fixedFrameTime { get; init; }
+
+    /// <summary>Draw frames as fast as the machine can, ignoring the game's frame-rate target and vsync (video export).</summary>
+    public bool unpaced { get; init; }
+
     /// <summary>Overrides the game's render scale for this run.</summary>
     public float? renderScale { get; init; }
 }

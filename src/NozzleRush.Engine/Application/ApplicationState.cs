@@ -15,7 +15,7 @@ internal sealed class ApplicationState
     public bool headless = true;
     public int screenWidth = 540;
     public int screenHeight = 960;
-    public float dpi = 96f;
+    public float dpi = Screen.DefaultDpi;
     public bool fullScreen;
 
     /// <summary>A window size the game asked for with Screen.SetResolution; the window host applies and clears it.</summary>

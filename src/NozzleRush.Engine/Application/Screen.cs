@@ -9,7 +9,26 @@ public static class Screen
 
     public static int height => S.screenHeight;
 
+    /// <summary>Dots per inch of the display: the monitor's where the platform reports it, else <see cref="DefaultDpi"/>.</summary>
     public static float dpi => S.dpi;
+
+    /// <summary>The density assumed when the display does not tell (and headless).</summary>
+    public const float DefaultDpi = 96f;
+
+    /// <summary>
+    /// The density of a monitor <paramref name="pixels"/> tall and <paramref name="millimetres"/> high; the default
+    /// when the size is unknown (0) or gives a density no real display has (some report their aspect ratio in cm).
+    /// </summary>
+    public static float DpiOfMonitor(int pixels, int millimetres)
+    {
+        if (pixels <= 0 || millimetres <= 0)
+            return DefaultDpi;
+        var dpi = pixels * 25.4f / millimetres;
+        return dpi is >= MinPlausibleDpi and <= MaxPlausibleDpi ? dpi : DefaultDpi;
+    }
+
+    private const float MinPlausibleDpi = 50f;
+    private const float MaxPlausibleDpi = 800f;
 
     public static bool fullScreen
     {

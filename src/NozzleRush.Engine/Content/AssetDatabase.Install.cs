@@ -11,7 +11,7 @@ public sealed partial class AssetDatabase
 
     /// <summary>
     /// Makes the content of <paramref name="runtime"/> (its content folder, or <paramref name="store"/>) a runtime
-    /// service and a scene source, names the layers from layers.yaml and sets the virtual inputs from input.yaml.
+    /// service and a scene source, names the layers and sets the collision matrix from layers.yaml and sets the virtual inputs from input.yaml.
     /// A broken settings document is logged and the engine's defaults stay.
     /// </summary>
     public static AssetDatabase Install(Runtime runtime, IContentStore? store = null, params Assembly[] assemblies)
@@ -22,7 +22,7 @@ public sealed partial class AssetDatabase
         db.installed = true;
         runtime.AddSceneSource(db);
         if (db.Exists(LayerSettingsPath) && db.Load<LayerSettings>(LayerSettingsPath) is { } layers)
-            layers.Apply(runtime.layers);
+            layers.Apply(runtime);
         if (db.Exists(InputSettingsPath) && db.Load<InputSettings>(InputSettingsPath) is { } input)
             runtime.Input.SetAxes(input.axes);
         return db;

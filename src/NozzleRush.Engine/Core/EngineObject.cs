@@ -81,5 +81,6 @@ public abstract class EngineObject
         return list;
     }
 
-    public override string ToString() => $"{objectName} ({GetType().Name})";
+    // A component names the object it sits on (its own name is that object's).
+    public override string ToString() => $"{name} ({GetType().Name})";
 }

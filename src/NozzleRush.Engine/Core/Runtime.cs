@@ -38,20 +38,15 @@ public sealed partial class Runtime : IDisposable
         options ??= new RuntimeOptions();
         this.options = options;
         log.consoleEnabled = options.logToConsole;
+        if (options.logListener is not null)
+            log.messageReceived += options.logListener;
         app.headless = options.headless;
         app.screenWidth = options.screenWidth;
         app.screenHeight = options.screenHeight;
         app.contentPath = Path.GetFullPath(options.contentFolder);
         app.systemLanguage = options.language ?? SystemLanguages.FromEnvironment();
-        if (options.dataFolder is not null)
-        {
-            app.dataPath = Path.GetFullPath(options.dataFolder);
-            Directory.CreateDirectory(app.dataPath);
-            if (options.logToFile)
-                log.OpenFile(Path.Combine(app.dataPath, "logs", "game.log"));
-        }
-        prefs = new PrefsStore(options.dataFolder is null ? null : Path.Combine(app.dataPath, "prefs.json"), log);
-        random = new Random(options.randomSeed ?? (options.headless ? 0 : Environment.TickCount));
+        prefs = OpenDataFolder(options);
+        random = new Random(options.randomSeed ?? (options.isDeterministic ? 0 : Environment.TickCount));
         invoker = new Invoker(this);
         coroutines = new CoroutineScheduler(this);
         activeScene = new Scene("", this, false);
@@ -59,6 +54,62 @@ public sealed partial class Runtime : IDisposable
     }
 
     public RuntimeOptions options { get; }
+
+    private DataFolderLock? dataLock;
+
+    /// <summary>
+    /// The store and log file in the data folder. A folder that cannot be made or written, or that another game holds,
+    /// is said once in the log and the game runs on: without saving, and with a log file of its own or none.
+    /// </summary>
+    private PrefsStore OpenDataFolder(RuntimeOptions options)
+    {
+        if (options.dataFolder is null)
+            return new PrefsStore(null, log);
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(options.dataFolder);
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"the data folder {options.dataFolder} cannot be used ({ex.Message}); the game runs without saving and without a log file");
+            return new PrefsStore(null, log);
+        }
+        var outcome = DataFolderLock.TryTake(folder, out dataLock, out var problem);
+        string? notSaving = null;
+        var logName = "game.log";
+        if (outcome == DataFolderLock.Outcome.InUse)
+        {
+            logName = $"game-{Environment.ProcessId}.log";
+            notSaving = $"the data folder {folder} is in use by another running game";
+            log.Warning($"{notSaving}: this one runs without saving (its log is logs/{logName})");
+        }
+        else if (outcome == DataFolderLock.Outcome.NotWritable)
+        {
+            notSaving = $"the data folder {folder} is not writable";
+            log.Warning($"{notSaving} ({problem}): the game runs without saving and without a log file");
+        }
+        // Event files and screenshots have nowhere to go in a folder nobody may write.
+        if (outcome != DataFolderLock.Outcome.NotWritable)
+            app.dataPath = folder;
+        if (options.logToFile && outcome != DataFolderLock.Outcome.NotWritable)
+        {
+            var logFile = Path.Combine(folder, "logs", logName);
+            try
+            {
+                log.OpenFile(logFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"the log file {logFile} cannot be opened ({ex.Message}); the log goes to the console only");
+            }
+        }
+        var store = new PrefsStore(Path.Combine(folder, "prefs.json"), log);
+        if (notSaving is not null)
+            store.KeepFileUnchanged(notSaving);
+        return store;
+    }
 
     /// <summary>The runtime of the game running on this thread, if any.</summary>
     public static Runtime? Current => current;
@@ -93,13 +144,21 @@ public sealed partial class Runtime : IDisposable
 
     public double GameTime => time.time;
 
-    public bool QuitRequested => app.quitRequested;
+    public bool QuitRequested => app.quitRequested || quitSignalled;
+
+    private volatile bool quitSignalled;
+
+    /// <summary>Asks the host to end the game as a normal quit does, after the frame it is in; safe from any thread (a signal handler).</summary>
+    public void RequestQuit() => quitSignalled = true;
 
     public int ExitCode => app.exitCode;
 
     internal event Action? quitting;
 
     internal event Action? screenResized;
+
+    /// <summary>The host reports the display's density in dots per inch (<see cref="Screen.dpi"/>).</summary>
+    public void SetScreenDpi(float dpi) => app.dpi = dpi > 0f && float.IsFinite(dpi) ? dpi : Screen.DefaultDpi;
 
     /// <summary>The host reports the window's pixel size.</summary>
     public void SetScreenSize(int width, int height)
@@ -176,6 +235,7 @@ public sealed partial class Runtime : IDisposable
         }
         disposables.Clear();
         services.Clear();
+        dataLock?.Dispose();
         log.Dispose();
         if (current == this)
             current = null;

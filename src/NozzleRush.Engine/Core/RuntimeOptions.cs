@@ -11,6 +11,15 @@ public sealed record RuntimeOptions
 
     public bool headless { get; init; } = true;
 
+    /// <summary>
+    /// Run so that the same input gives the same game in every process: Jitter2's deterministic solver on one thread
+    /// and a fixed random seed. Null: only when headless. A window that plays a replay frame-exactly sets it.
+    /// </summary>
+    public bool? deterministic { get; init; }
+
+    /// <summary>Whether this runtime runs deterministically (see <see cref="deterministic"/>).</summary>
+    public bool isDeterministic => deterministic ?? headless;
+
     public int screenWidth { get; init; } = 540;
 
     public int screenHeight { get; init; } = 960;
@@ -20,7 +29,10 @@ public sealed record RuntimeOptions
 
     public bool logToConsole { get; init; } = true;
 
-    /// <summary>Seed of the game's random numbers; by default fixed when headless (repeatable runs) and from the clock in a window.</summary>
+    /// <summary>Hears every message from the first one on, those the runtime logs while it starts included.</summary>
+    public LogCallback? logListener { get; init; }
+
+    /// <summary>Seed of the game's random numbers; by default fixed when deterministic (repeatable runs) and from the clock in a window.</summary>
     public int? randomSeed { get; init; }
 
     /// <summary>Overrides the language taken from the operating system.</summary>

@@ -8,6 +8,7 @@ public sealed class InputState
     private readonly RawInput raw = new();
     private readonly bool[] held = new bool[RawInput.KeySlots];
     private readonly bool[] previous = new bool[RawInput.KeySlots];
+    private readonly bool[] pressLater = new bool[RawInput.KeySlots];
     private readonly List<Touch> touches = [];
     private readonly Dictionary<string, List<InputAxis>> axes = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
@@ -62,7 +63,8 @@ public sealed class InputState
         (overrideSource ?? source)?.Poll(raw, frame);
 
         Array.Copy(held, previous, held.Length);
-        Array.Copy(raw.keys, held, held.Length);
+        for (var i = 0; i < held.Length; i++)
+            held[i] = HeldThisFrame(i);
 
         var anyHeld = false;
         var anyDown = false;
@@ -110,6 +112,25 @@ public sealed class InputState
             foreach (var axis in list)
                 UpdateAxis(axis, unscaledDeltaTime);
         }
+    }
+
+    /// <summary>
+    /// Every press is down for at least one frame and up in the next: one already over by the poll is held for this
+    /// frame; one that came while the key was held (released and pressed again between two polls) shows its release
+    /// now and its press in the next frame.
+    /// </summary>
+    private bool HeldThisFrame(int key)
+    {
+        var press = raw.pressed[key] || pressLater[key];
+        pressLater[key] = false;
+        if (!press)
+            return raw.keys[key];
+        if (previous[key])
+        {
+            pressLater[key] = true;
+            return false;
+        }
+        return true;
     }
 
     private void UpdateAxis(InputAxis axis, float dt)

@@ -10,6 +10,12 @@ public sealed class RawInput
     /// <summary>Held state by key code value (mouse buttons are Mouse0…Mouse6).</summary>
     public readonly bool[] keys = new bool[KeySlots];
 
+    /// <summary>
+    /// Keys pressed at least once since the last poll, even if already released again: a press shorter than a frame
+    /// still counts (down for one frame, up in the next).
+    /// </summary>
+    public readonly bool[] pressed = new bool[KeySlots];
+
     /// <summary>Pointer position in pixels, origin bottom-left, y up.</summary>
     public Vector2 pointer;
 
@@ -32,6 +38,7 @@ public sealed class RawInput
     {
         scroll = Vector2.Zero;
         text = "";
+        Array.Clear(pressed);
         touches.Clear();
     }
 }

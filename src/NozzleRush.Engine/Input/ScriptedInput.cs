@@ -9,6 +9,7 @@ namespace NozzleRush.Engine;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly bool[] keys = new bool[RawInput.KeySlots];
+    private readonly bool[] pressed = new bool[RawInput.KeySlots];
     private Vector2 pointer;
     private Vector2 pendingScroll;
     private string pendingText = "";
@@ -16,6 +17,13 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 pointerPosition => pointer;
 
     public void SetKey(KeyCode key, bool down) => keys[(int)key] = down;
+
+    /// <summary>A press and its release both before the next frame, as a click shorter than a frame reaches a window.</summary>
+    public void PressAndRelease(KeyCode key)
+    {
+        keys[(int)key] = false;
+        pressed[(int)key] = true;
+    }
 
     public bool IsDown(KeyCode key) => keys[(int)key];
 
@@ -30,6 +38,8 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(RawInput raw, int frame)
     {
         Array.Copy(keys, raw.keys, keys.Length);
+        Array.Copy(pressed, raw.pressed, pressed.Length);
+        Array.Clear(pressed);
         raw.pointer = pointer;
         raw.scroll = pendingScroll;
         raw.text = pendingText;

@@ -12,6 +12,8 @@ public sealed class Logger : IDisposable
 {
     private StreamWriter? file;
     private int reentry;
+    private readonly object lineLock = new();
+    private char[] line = new char[256];
 
     /// <summary>Raised for every message, on the thread that logged it.</summary>
     public event LogCallback? messageReceived;
@@ -33,12 +35,7 @@ public sealed class Logger : IDisposable
         filePath = path;
     }
 
-    public void CloseFile()
-    {
-        file?.Dispose();
-        file = null;
-        filePath = null;
-    }
+    public void CloseFile() => DropFile();
 
     public void Info(string message) => Write(message, "", LogType.Log);
 
@@ -56,15 +53,9 @@ public sealed class Logger : IDisposable
 
     public void Write(string message, string stackTrace, LogType type)
     {
-        if (consoleEnabled && Severity(type) >= Severity(consoleLevel))
-            Console.Error.WriteLine($"[{Label(type)}] {message}");
-        if (file is not null)
-        {
-            var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-            file.WriteLine($"{stamp} [{Label(type)}] {message}");
-            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0)
-                file.WriteLine(stackTrace);
-        }
+        var toConsole = consoleEnabled && Severity(type) >= Severity(consoleLevel);
+        if (toConsole || file is not null)
+            WriteLines(message, stackTrace, type, toConsole);
         // A listener that logs must not recurse without end.
         if (reentry > 2)
             return;
@@ -81,6 +72,83 @@ public sealed class Logger : IDisposable
         {
             reentry--;
         }
+    }
+
+    /// <summary>
+    /// Console and file lines are put together in a buffer kept for the purpose, so that a game logging every
+    /// frame allocates nothing for it; each line still goes out in one write.
+    /// </summary>
+    private void WriteLines(string message, string stackTrace, LogType type, bool toConsole)
+    {
+        Exception? failure = null;
+        string? lost = null;
+        lock (lineLock)
+        {
+            var label = Label(type);
+            if (toConsole)
+            {
+                var n = Append(0, "[", label, "] ", message);
+                Console.Error.WriteLine(line.AsSpan(0, n));
+            }
+            if (file is not null && !TryWriteFile(message, stackTrace, type, label, out failure))
+                lost = filePath;
+        }
+        if (failure is not null)
+        {
+            // A full disk or a vanished file must not take the game down; the console still gets everything.
+            DropFile();
+            Write($"the log file {lost} cannot be written ({failure.Message}); the log goes to the console only", "", LogType.Warning);
+        }
+    }
+
+    private bool TryWriteFile(string message, string stackTrace, LogType type, string label, out Exception? failure)
+    {
+        failure = null;
+        try
+        {
+            Span<char> stamp = stackalloc char[32];
+            DateTime.Now.TryFormat(stamp, out var written, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            var n = Append(0, stamp[..written], " [", label, "] ");
+            n = Append(n, message);
+            file!.WriteLine(line.AsSpan(0, n));
+            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0)
+                file.WriteLine(stackTrace);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failure = ex;
+            return false;
+        }
+    }
+
+    private int Append(int at, ReadOnlySpan<char> a, ReadOnlySpan<char> b = default, ReadOnlySpan<char> c = default, ReadOnlySpan<char> d = default)
+    {
+        var needed = at + a.Length + b.Length + c.Length + d.Length;
+        if (line.Length < needed)
+            Array.Resize(ref line, Math.Max(needed, line.Length * 2));
+        a.CopyTo(line.AsSpan(at));
+        at += a.Length;
+        b.CopyTo(line.AsSpan(at));
+        at += b.Length;
+        c.CopyTo(line.AsSpan(at));
+        at += c.Length;
+        d.CopyTo(line.AsSpan(at));
+        return at + d.Length;
+    }
+
+    private void DropFile()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What is still buffered cannot be written either.
+        }
+        file = null;
+        filePath = null;
     }
 
     private static int Severity(LogType type) => type switch

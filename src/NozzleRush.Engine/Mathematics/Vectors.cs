@@ -48,6 +48,35 @@ public static class Vectors
         return MathF.Acos(dot) * Mathf.Rad2Deg;
     }
 
+    /// <summary>
+    /// Spherical blend: the direction turns from <paramref name="a"/> toward <paramref name="b"/> by <paramref name="t"/>
+    /// (clamped to 0…1) of the angle between them, and the length goes linearly from one length to the other.
+    /// Opposite directions turn about an axis across <paramref name="a"/>.
+    /// </summary>
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        var la = a.Length();
+        var lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f)
+            return Vector3.Lerp(a, b, t);
+        var from = a / la;
+        var to = b / lb;
+        var length = la + (lb - la) * t;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
+        if (angle < 1e-5f)
+            return Vector3.Normalize(Vector3.Lerp(from, to, t)) * length;
+        var axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-10f)
+        {
+            axis = Vector3.Cross(from, Up);
+            if (axis.LengthSquared() < 1e-10f)
+                axis = Vector3.Cross(from, Right);
+        }
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t);
+        return Vector3.Transform(from, turn) * length;
+    }
+
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 planeNormal)
     {
         var sq = planeNormal.LengthSquared();

@@ -16,6 +16,9 @@ public static class Physics
 
     private static PhysicsWorld World => PhysicsWorld.For(Runtime.Require());
 
+    /// <summary>A fingerprint of the poses and velocities of <paramref name="runtime"/>'s moving bodies (0 without a physics world); equal runs give equal hashes.</summary>
+    public static ulong StateHash(Runtime runtime) => runtime.FindService<PhysicsWorld>()?.StateHash() ?? 0;
+
     public static Vector3 gravity
     {
         get => World.gravity;

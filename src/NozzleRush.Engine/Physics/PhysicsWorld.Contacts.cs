@@ -103,10 +103,11 @@ internal sealed partial class PhysicsWorld
         {
             var e = contactEvents[i];
             var mask = e.begin ? CallbackMask.OnCollisionEnter : CallbackMask.OnCollisionExit;
-            if (!Wants(e.a.collider, mask) && !Wants(e.b.collider, mask))
-                continue;
-            SendCollision(e.a.collider, mask, Fill(new Collision(), in e, false));
-            SendCollision(e.b.collider, mask, Fill(new Collision(), in e, true));
+            // Each side that listens gets its own instance (listeners may keep it); a side that does not costs nothing.
+            if (Wants(e.a.collider, mask))
+                SendCollision(e.a.collider, mask, Fill(new Collision(), in e, false));
+            if (Wants(e.b.collider, mask))
+                SendCollision(e.b.collider, mask, Fill(new Collision(), in e, true));
         }
         contactEvents.Clear();
 

@@ -13,11 +13,15 @@ internal sealed partial class PhysicsWorld
     /// <summary>Counts steps; trigger pairs are stamped with it.</summary>
     internal int stepCount;
 
+    /// <summary>Stopwatch ticks spent in whole steps and in Jitter2's own step inside them, for the benchmarks.</summary>
+    internal long stepTicks, jitterTicks;
+
     /// <summary>The fixed-step handler: sync in, step, sync out, then contact and trigger callbacks.</summary>
     internal void Step()
     {
         if (disposed)
             return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var dt = runtime.time.fixedDeltaTime;
         Flush();
         SyncTransformsToBodies();
@@ -25,13 +29,15 @@ internal sealed partial class PhysicsWorld
         PrepareKinematicMoves(dt);
         RecordSettleStarts();
         inStep = true;
+        var jitterStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            jitter.Step(dt, multiThreaded);
+            jitter.Step(dt, multiThreaded && jitter.RigidBodies.Active.Length >= ThreadedStepBodies);
         }
         finally
         {
             inStep = false;
+            jitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - jitterStarted;
         }
         stepCount++;
         UpdateSettling();
@@ -47,6 +53,7 @@ internal sealed partial class PhysicsWorld
             dispatching = false;
         }
         Flush();
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>
@@ -114,7 +121,16 @@ internal sealed partial class PhysicsWorld
         if (pb.transform.version == pb.syncedVersion)
             return;
         pb.syncedVersion = pb.transform.version;
-        // Owner may have changed too (re-parented under a rigid body); resolving also re-poses.
+        // A lone collider on the body's own object that only moved (an aimed trigger, every step) is re-posed in
+        // place; anything else may have changed owner (re-parented under a rigid body) and is resolved again.
+        if (pb.colliders.Count == 1 && pb.colliders[0] is { queued: false } only && only.transform == pb.transform
+            && only.shape is { stale: false } && ScaleOf(only) == only.syncedScale && FindOwner(only) is null)
+        {
+            pb.body.Position = pb.transform.position;
+            pb.body.Orientation = pb.transform.rotation;
+            only.syncedVersion = pb.transform.version;
+            return;
+        }
         if (pb.colliders.Count > 0)
             Enqueue(pb.colliders[0]);
     }

@@ -15,7 +15,8 @@ internal sealed partial class PhysicsWorld
     /// <summary>
     /// Triggers take no part in contacts (the broad-phase filter drops them). After each step every live trigger
     /// asks the tree for what its box touches, tests the shapes exactly and compares with the last step: that sees
-    /// static, sleeping and kinematic objects alike and never reports a false exit when a body falls asleep.
+    /// static, sleeping and kinematic objects alike and never reports a false exit when a body falls asleep. Most
+    /// candidates are settled by their bounding sphere (<see cref="TriggerBounds"/>); the rest get the exact test.
     /// </summary>
     private void UpdateTriggers()
     {
@@ -45,10 +46,15 @@ internal sealed partial class PhysicsWorld
             if (triggerPairs.TryGetValue(triggerEnters[i], out var entered))
                 SendTriggerBoth(entered, CallbackMask.OnTriggerEnter);
         }
-        foreach (var (key, pair) in triggerPairs)
+        foreach (var (_, pair) in triggerPairs)
         {
-            if (!triggerEnters.Contains(key))
-                SendTriggerBoth(pair, CallbackMask.OnTriggerStay);
+            if (pair.enterStep == step)
+                continue;
+            // Most pairs listen on one side only: the other is skipped without walking its components.
+            if (Wants(pair.trigger, CallbackMask.OnTriggerStay))
+                SendTrigger(pair.trigger, pair.other, CallbackMask.OnTriggerStay);
+            if (Wants(pair.other, CallbackMask.OnTriggerStay))
+                SendTrigger(pair.other, pair.trigger, CallbackMask.OnTriggerStay);
         }
         triggerEnters.Clear();
     }
@@ -63,6 +69,7 @@ internal sealed partial class PhysicsWorld
         if (triggerCandidates.Count > 1)
             CollectionsMarshal.AsSpan(triggerCandidates).Sort(byColliderId);
         var tb = ts.owner;
+        var bounds = TriggerBounds.Of(ts);
         for (var i = 0; i < triggerCandidates.Count; i++)
         {
             if (triggerCandidates[i] is not ColliderShape os || os == ts || os.owner == tb)
@@ -76,7 +83,8 @@ internal sealed partial class PhysicsWorld
                 continue;
             if (!ob.detectCollisions || !os.collider.live || !CollidesWith(ts.layer, os.layer))
                 continue;
-            if (!Overlaps(ts, os))
+            var quick = bounds.Classify(os.WorldBoundingBox);
+            if (quick == TriggerBounds.Outside || (quick == TriggerBounds.Unsure && !Overlaps(ts, os)))
                 continue;
             var key = ((long)trigger.id << 32) | (uint)os.collider.id;
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out var existed);
@@ -84,6 +92,7 @@ internal sealed partial class PhysicsWorld
             {
                 pair.trigger = trigger;
                 pair.other = os.collider;
+                pair.enterStep = step;
                 triggerEnters.Add(key);
             }
             pair.seenStep = step;

@@ -63,10 +63,10 @@ internal sealed partial class PhysicsWorld : IDisposable
             SubstepCount = Substeps,
             SolverIterations = (SolverIterations, RelaxationIterations),
             // Replays must give the same result in every process; the regular solver does not, even single-threaded.
-            SolveMode = runtime.app.headless ? SolveMode.Deterministic : SolveMode.Regular,
+            SolveMode = runtime.options.isDeterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
         // Jitter2's thread pool is shared by the process: parallel headless runtimes (tests) must not step on it at once.
-        multiThreaded = !runtime.app.headless;
+        multiThreaded = !runtime.options.isDeterministic;
         Array.Fill(layerCollisionMasks, -1);
         filter = new CollisionFilter(this);
         jitter.BroadPhaseFilter = filter;
@@ -78,8 +78,18 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
     public static PhysicsWorld For(Runtime runtime) => runtime.GetService(static r => new PhysicsWorld(r));
 
-    /// <summary>Step with Jitter2's worker threads (the window host); the headless host steps on its own thread.</summary>
+    /// <summary>
+    /// Jitter2's worker threads may step this world (the window host; the headless host steps on its own thread).
+    /// They are used only from <see cref="ThreadedStepBodies"/> awake bodies up: below that handing the work out
+    /// costs more than it saves.
+    /// </summary>
     public bool multiThreaded { get; set; }
+
+    /// <summary>
+    /// Measured on 8–15 cores: level 3 (45–65 bodies) stepped 5× slower on the workers than on one thread, and 231
+    /// awake bodies (a 200-brick wall, props, a ragdoll) still 1.1–1.5× slower, so threads wait for far bigger scenes.
+    /// </summary>
+    internal const int ThreadedStepBodies = 1000;
 
     public Vector3 gravity
     {

@@ -34,6 +34,9 @@ public static class RenderSettings
     /// <summary>Fraction of the window size the 3D pass is drawn at (0.25–2; 1 is full size).</summary>
     public static float renderScale { get => S.renderScale; set => S.renderScale = value; }
 
+    /// <summary>The game's default render scale, which `--render-scale` and a setting (any assignment) win over.</summary>
+    public static void SetDefaultRenderScale(float value) => S.SetDefaultRenderScale(value);
+
     /// <summary>The directional light that lights the world, if any.</summary>
     public static Light? sun => RenderRegistry.For(Runtime.Require()).Sun;
 }

@@ -7,6 +7,7 @@ public sealed class RenderState
     public const float MaxRenderScale = 2f;
 
     private float renderScaleValue = 1f;
+    private bool renderScaleChosen;
 
     public static RenderState For(Runtime runtime) => runtime.GetService(static _ => new RenderState());
 
@@ -31,11 +32,27 @@ public sealed class RenderState
     /// <summary>Strength of blob shadows, 0 (none) to 1.</summary>
     public float shadowStrength = 0.45f;
 
-    /// <summary>The 3D pass is drawn at this fraction of the window's size and scaled up; UI and overlays stay sharp.</summary>
+    /// <summary>
+    /// The 3D pass is drawn at this fraction of the window's size and scaled up; UI and overlays stay sharp. Setting
+    /// it is a choice (`--render-scale`, a setting) that <see cref="SetDefaultRenderScale"/> no longer overrides.
+    /// </summary>
     public float renderScale
     {
         get => renderScaleValue;
-        set => renderScaleValue = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, MaxRenderScale) : 1f;
+        set
+        {
+            renderScaleValue = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, MaxRenderScale) : 1f;
+            renderScaleChosen = true;
+        }
+    }
+
+    /// <summary>The game's own scale: taken only while nobody has chosen one.</summary>
+    public void SetDefaultRenderScale(float value)
+    {
+        if (renderScaleChosen)
+            return;
+        renderScale = value;
+        renderScaleChosen = false;
     }
 
     internal readonly Queue<(string path, int superSize)> captureRequests = new();

@@ -11,6 +11,9 @@ namespace NozzleRush.Engine;
 public sealed class PrefsStore
 {
     private const int FormatVersion = 1;
+
+    /// <summary>A store this game writes is a few hundred bytes; anything past this is not a store and is not read.</summary>
+    public const long MaxFileBytes = 1 << 20;
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
@@ -30,6 +33,15 @@ public sealed class PrefsStore
 
     /// <summary>Where an unreadable file was moved, if one was found at start.</summary>
     public string? setAsidePath { get; private set; }
+
+    /// <summary>
+    /// Why this store writes nothing (a file it could not read or move aside, a folder another game holds);
+    /// null while saving works. Values still change in memory.
+    /// </summary>
+    public string? notSavedBecause { get; private set; }
+
+    /// <summary>From now on nothing is written over the file (the caller tells the player why).</summary>
+    public void KeepFileUnchanged(string reason) => notSavedBecause ??= reason;
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
@@ -61,8 +73,14 @@ public sealed class PrefsStore
         changed = true;
     }
 
+    /// <summary>A non-finite value cannot be saved: it is refused with an error and the old value kept.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            log.Error($"Prefs: {key} = {value.ToString(CultureInfo.InvariantCulture)} is not a finite number; the stored value is kept");
+            return;
+        }
         ints.Remove(key);
         strings.Remove(key);
         floats[key] = value;
@@ -81,13 +99,23 @@ public sealed class PrefsStore
     /// <summary>Writes the file if anything changed since the last save. A failed write is logged and the old file kept.</summary>
     public bool Save()
     {
-        if (path is null || !changed && File.Exists(path))
+        if (path is null)
+            return true;
+        if (notSavedBecause is not null)
+            return false;
+        if (!changed && File.Exists(path))
             return true;
         var temp = $"{path}.tmp-{Environment.ProcessId}";
+        var bytes = Serialize();
+        if (bytes.Length > MaxFileBytes)
+        {
+            // Written, it would be refused at the next start and the progress set aside with it.
+            log.Error($"Prefs: {path}: the values take {bytes.Length} bytes, more than a store may ({MaxFileBytes}); the previous file is kept");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var bytes = Serialize();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -133,53 +161,177 @@ public sealed class PrefsStore
     private void Load()
     {
         var file = path!;
-        CleanTemporaries(file);
-        if (!File.Exists(file))
-            return;
         try
         {
-            Parse(File.ReadAllBytes(file));
+            CleanTemporaries(file);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or InvalidDataException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            ints.Clear();
-            floats.Clear();
-            strings.Clear();
-            setAsidePath = SetAside(file);
-            log.Warning($"Prefs: {file} could not be read ({ex.Message}); it was moved to {setAsidePath} and play goes on with empty settings");
+            // Leftover temporaries are tidiness, not data.
         }
-        catch (IOException ex)
+        if (!File.Exists(file))
+            return;
+        byte[] bytes;
+        try
         {
+            bytes = ReadBounded(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            notSavedBecause = $"{file} could not be read";
             log.Warning($"Prefs: {file} could not be opened ({ex.Message}); play goes on with empty settings and nothing is saved over it");
+            return;
+        }
+        catch (InvalidDataException ex)
+        {
+            SetAsideCorrupt(file, ex.Message);
+            return;
+        }
+        try
+        {
+            Parse(bytes);
+        }
+        catch (InvalidDataException ex)
+        {
+            SetAsideCorrupt(file, ex.Message);
         }
     }
 
+    /// <summary>The whole file, unless it is larger than any store this game writes (then it is not read at all).</summary>
+    private static byte[] ReadBounded(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+            throw new InvalidDataException($"it holds {stream.Length} bytes, more than a store may ({MaxFileBytes})");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private void SetAsideCorrupt(string file, string why)
+    {
+        ints.Clear();
+        floats.Clear();
+        strings.Clear();
+        try
+        {
+            setAsidePath = SetAside(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            notSavedBecause = $"{file} is corrupt and could not be moved aside";
+            log.Warning($"Prefs: {Where(file, why)} nor moved aside ({ex.Message}); play goes on with empty settings and nothing is saved over it");
+            return;
+        }
+        log.Warning($"Prefs: {Where(file, why)}; it was moved to {setAsidePath} and play goes on with empty settings");
+    }
+
+    /// <summary>"FILE:LINE: could not be read (why)" when the fault has a line, else "FILE could not be read (why)".</summary>
+    private static string Where(string file, string why)
+    {
+        if (why.StartsWith("line ", StringComparison.Ordinal) && why.IndexOf(':') is var colon and > 5)
+            return $"{file}:{why[5..colon]}: could not be read ({why[(colon + 2)..]})";
+        return $"{file} could not be read ({why})";
+    }
+
+    /// <summary>Reads the store's JSON token by token, so every fault names its line (the message starts "line N:").</summary>
     private void Parse(byte[] bytes)
     {
-        var root = JsonNode.Parse(bytes) as JsonObject ?? throw new InvalidDataException("the top level is not an object");
-        if (root["values"] is not JsonObject values)
-            throw new InvalidDataException("there is no \"values\" object");
-        foreach (var (key, node) in values)
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+        try
         {
-            if (node is not JsonObject entry || entry.Count != 1)
-                throw new InvalidDataException($"the value of \"{key}\" is not one typed value");
-            var (kind, value) = entry.First();
-            switch (kind)
+            Expect(ref reader, JsonTokenType.StartObject, bytes, "the top level is not an object");
+            var topKeys = new HashSet<string>(StringComparer.Ordinal);
+            var sawValues = false;
+            while (Next(ref reader) == JsonTokenType.PropertyName)
             {
-                case "int":
-                    ints[key] = value!.GetValue<int>();
-                    break;
-                case "float":
-                    floats[key] = value!.GetValue<float>();
-                    break;
-                case "string":
-                    strings[key] = value!.GetValue<string>();
-                    break;
-                default:
-                    throw new InvalidDataException($"\"{key}\" has the unknown kind \"{kind}\"");
+                var name = reader.GetString()!;
+                if (!topKeys.Add(name))
+                    throw Fault(ref reader, bytes, $"\"{name}\" appears twice");
+                if (name != "values")
+                {
+                    Next(ref reader);
+                    reader.Skip();
+                    continue;
+                }
+                sawValues = true;
+                Expect(ref reader, JsonTokenType.StartObject, bytes, "\"values\" is not an object");
+                while (Next(ref reader) == JsonTokenType.PropertyName)
+                    ReadValue(ref reader, bytes);
             }
+            if (!sawValues)
+                throw Fault(ref reader, bytes, "there is no \"values\" object");
+            if (reader.Read())
+                throw Fault(ref reader, bytes, "there is more after the store's object");
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A text the reader cannot turn into a string (a lone surrogate such as "\ud800").
+            throw Fault(ref reader, bytes, ex.Message);
+        }
+        catch (JsonException ex)
+        {
+            var message = ex.Message;
+            var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+            throw new InvalidDataException($"line {(ex.LineNumber ?? 0) + 1}: {(cut > 0 ? message[..cut] : message)}", ex);
         }
     }
+
+    private void ReadValue(ref Utf8JsonReader reader, byte[] bytes)
+    {
+        var key = reader.GetString()!;
+        if (HasKey(key))
+            throw Fault(ref reader, bytes, $"\"{key}\" appears twice");
+        Expect(ref reader, JsonTokenType.StartObject, bytes, $"the value of \"{key}\" is not one typed value");
+        if (Next(ref reader) != JsonTokenType.PropertyName)
+            throw Fault(ref reader, bytes, $"the value of \"{key}\" is not one typed value");
+        var kind = reader.GetString()!;
+        Next(ref reader);
+        switch (kind)
+        {
+            case "int" when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
+                ints[key] = i;
+                break;
+            case "float" when reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var d) && float.IsFinite((float)d):
+                floats[key] = (float)d;
+                break;
+            case "string" when reader.TokenType == JsonTokenType.String:
+                strings[key] = reader.GetString()!;
+                break;
+            case "int" or "float" or "string":
+                throw Fault(ref reader, bytes, $"\"{key}\" holds {Describe(ref reader)}, not a valid {kind}");
+            default:
+                throw Fault(ref reader, bytes, $"\"{key}\" has the unknown kind \"{kind}\"");
+        }
+        if (Next(ref reader) != JsonTokenType.EndObject)
+            throw Fault(ref reader, bytes, $"the value of \"{key}\" is not one typed value");
+    }
+
+    private static JsonTokenType Next(ref Utf8JsonReader reader) =>
+        reader.Read() ? reader.TokenType : JsonTokenType.None;
+
+    private static void Expect(ref Utf8JsonReader reader, JsonTokenType type, byte[] bytes, string otherwise)
+    {
+        if (Next(ref reader) != type)
+            throw Fault(ref reader, bytes, otherwise);
+    }
+
+    private static InvalidDataException Fault(ref Utf8JsonReader reader, byte[] bytes, string message)
+    {
+        var end = (int)Math.Min(reader.TokenStartIndex, bytes.Length);
+        var line = 1 + bytes.AsSpan(0, end).Count((byte)'\n');
+        return new InvalidDataException($"line {line}: {message}");
+    }
+
+    private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.Number => $"the number {System.Text.Encoding.UTF8.GetString(reader.ValueSpan)}",
+        JsonTokenType.Null => "null",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        _ => "a text",
+    };
 
     private static string SetAside(string file)
     {

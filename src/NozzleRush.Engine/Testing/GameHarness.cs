@@ -20,8 +20,9 @@ public sealed class GameHarness : IDisposable
             options = (options ?? new RuntimeOptions()) with { dataFolder = ownedDataFolder };
         }
         options = (options ?? new RuntimeOptions()) with { logToConsole = false };
+        // Listening from the first message: the store and data folder speak while the runtime is made.
+        options = options with { logListener = options.logListener + ((m, _, t) => logs.Add((m, t))) };
         runtime = new Runtime(options);
-        runtime.Logger.messageReceived += (m, _, t) => logs.Add((m, t));
         runtime.Input.source = input;
         host = new HeadlessHost(runtime);
         scope = runtime.Enter();
@@ -88,6 +89,13 @@ public sealed class GameHarness : IDisposable
         Step();
         PointerUp();
         Step();
+    }
+
+    /// <summary>A click shorter than a frame: pressed and released before the next frame begins.</summary>
+    public void QuickTap(Vector2 position)
+    {
+        input.MovePointer(position);
+        input.PressAndRelease(KeyCode.Mouse0);
     }
 
     /// <summary>Moves a held pointer from <paramref name="from"/> to <paramref name="to"/> over <paramref name="frames"/> frames.</summary>

@@ -20,6 +20,15 @@ public sealed class Canvas : Behaviour
     public float constantScale = 1f;
     public int sortingOrder;
 
+    /// <summary>
+    /// The camera that draws this canvas, if any: the canvas shows only while that camera is enabled and active,
+    /// so switching the camera off hides its UI. Hit testing does not depend on it.
+    /// </summary>
+    public Camera? worldCamera;
+
+    /// <summary>True when the window draws this canvas: it has no camera, or its camera is on.</summary>
+    public bool isDrawn => worldCamera is null || (!worldCamera.IsDestroyed && worldCamera.isActiveAndEnabled);
+
     internal int enableSerial;
 
     /// <summary>Pixels per canvas unit for the current window.</summary>

@@ -19,12 +19,20 @@ public sealed class DebugMenu : Behaviour
     public SettingsButton? settingDebugInfo;
     public SettingsButton? settingOverrideTheme;
     public SettingsButton? settingLowRes;
+    public SettingsButton? settingDeveloperKeys;
     public LevelEnvironment[] Themes = [];
+
+    /// <summary>The RESET SAVE button, hidden while its confirmation asks.</summary>
+    public GameObject? resetButton;
+
+    /// <summary>The question RESET SAVE asks ("ERASE SAVE?") with its YES and NO.</summary>
+    public GameObject? resetConfirm;
 
     private int shownLevel = -1;
 
     protected override void Start()
     {
+        CancelResetSave();
         var gm = GameManager.Instance;
         if (gm is null)
             return;
@@ -36,14 +44,23 @@ public sealed class DebugMenu : Behaviour
             settingDebugInfo.isSelected = gm.debugInfo;
         if (settingLowRes is not null)
             settingLowRes.isSelected = RenderSettings.renderScale < 1f;
+        if (settingDeveloperKeys is not null)
+            settingDeveloperKeys.isSelected = gm.developerKeys;
         settingOverrideTheme?.UpdateState();
         settingUi?.UpdateState();
         settingDebugInfo?.UpdateState();
         settingLowRes?.UpdateState();
+        settingDeveloperKeys?.UpdateState();
     }
 
     protected override void Update()
     {
+        // The back key leaves the menu as it leaves every panel: back to play, the switches left as they were.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Back();
+            return;
+        }
         ThemeSelect?.SetActive(settingOverrideTheme is not null && settingOverrideTheme.isSelected);
         if (GameManager.Instance is { } gm)
         {
@@ -74,7 +91,7 @@ public sealed class DebugMenu : Behaviour
     public void IncreaseLevel()
     {
         if (GameManager.Instance is { } gm)
-            gm.levelIndex++;
+            gm.levelIndex = Math.Min(gm.levelIndex + 1, GameManager.MaxLevel - 1);
     }
 
     public void DecreaseLevel()
@@ -101,9 +118,32 @@ public sealed class DebugMenu : Behaviour
             gm.overrideThemeIndex = Themes.Length - 1;
     }
 
+    /// <summary>RESET SAVE asks first: a save is wiped only by its YES.</summary>
+    public void AskResetSave()
+    {
+        if (resetConfirm is null)
+            return;
+        resetButton?.SetActive(false);
+        resetConfirm.SetActive(true);
+        askedAt = Time.unscaledTime;
+    }
+
+    // YES shares the button's row, so the second tap of a double tap could land on it: it answers only after this.
+    private const float ConfirmDelay = 0.4f;
+    private float askedAt = float.NegativeInfinity;
+
+    public void CancelResetSave()
+    {
+        resetConfirm?.SetActive(false);
+        resetButton?.SetActive(true);
+    }
+
     /// <summary>Back to a fresh install: progress, overrides and every stored key go, then the menu reloads.</summary>
     public void ResetSave()
     {
+        if (resetConfirm is not null && (!resetConfirm.activeSelf || Time.unscaledTime - askedAt < ConfirmDelay))
+            return; // only the confirmation's YES resets, and not in the moment it appears
+        CancelResetSave();
         if (GameManager.Instance is { } gm)
         {
             gm.levelIndex = 0;
@@ -125,6 +165,9 @@ public sealed class DebugMenu : Behaviour
     {
     }
 
+    /// <summary>Back to the play scene without applying the switches (the level steps are already the game's).</summary>
+    public void Back() => SceneManager.LoadScene("Main");
+
     public void Play()
     {
         if (GameManager.Instance is { } gm)
@@ -132,6 +175,8 @@ public sealed class DebugMenu : Behaviour
             gm.overrideTheme = settingOverrideTheme is not null && settingOverrideTheme.isSelected ? SelectedTheme(gm) : null;
             gm.ui = settingUi is not null && settingUi.isSelected;
             gm.debugInfo = settingDebugInfo is not null && settingDebugInfo.isSelected;
+            if (settingDeveloperKeys is not null)
+                gm.developerKeys = settingDeveloperKeys.isSelected;
         }
         RenderSettings.renderScale = settingLowRes is not null && settingLowRes.isSelected ? LowRenderScale : 1f;
         SceneManager.LoadScene("Main");

@@ -39,15 +39,39 @@ public sealed class InputRecorder : IDisposable
 
     private void Sample()
     {
+        if (failed)
+            return;
         if (double.IsNaN(startTime))
             startTime = Time.unscaledTime - Time.unscaledDeltaTime;
         InputSampler.Sample(ref current, (float)(Time.unscaledTime - startTime), [], [], screenToWorld);
         if (!InputSequence.AnyChange(last, current))
             return;
-        writer.WriteLine(InputSequenceFormat.Write(current));
-        linesWritten++;
+        if (!TryWrite(current))
+            return;
         (last, current) = (current, last);
     }
+
+    /// <summary>A failed write (a full disk) stops the recording with one error; the game plays on.</summary>
+    private bool TryWrite(in InputSequence line)
+    {
+        if (failed)
+            return false;
+        try
+        {
+            writer.WriteLine(InputSequenceFormat.Write(line));
+            linesWritten++;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failed = true;
+            runtime.Logger.Error($"--record {path}: writing failed after {linesWritten} lines ({ex.Message}); recording stopped");
+            return false;
+        }
+    }
+
+    /// <summary>Recording stopped because the file could not be written.</summary>
+    public bool failed { get; private set; }
 
     /// <summary>Ends the file with the last state at the time recording stopped, so a replay lasts as long as the recording.</summary>
     public void Dispose()
@@ -57,9 +81,15 @@ public sealed class InputRecorder : IDisposable
         {
             using (runtime.Enter())
                 last.t = (float)(Time.unscaledTime - startTime);
-            writer.WriteLine(InputSequenceFormat.Write(last));
-            linesWritten++;
+            TryWrite(last);
         }
-        writer.Dispose();
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Everything was flushed line by line; what failed here was already reported.
+        }
     }
 }

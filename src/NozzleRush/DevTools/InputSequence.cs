@@ -44,10 +44,13 @@ public struct InputSequence
 
     private const float SquaredTolerance = 9.99999944e-11f;
 
-    /// <summary>True when the held keys, held buttons, axes, pointer, world pointer or scroll differ.</summary>
+    /// <summary>
+    /// True when the held keys, held buttons, axes, pointer, world pointer or scroll differ, or <paramref name="b"/>
+    /// scrolls at all: a scroll tick is an event, so two equal ticks in a row are two lines.
+    /// </summary>
     public static bool AnyChange(InputSequence a, InputSequence b)
     {
-        if (!Same(a.gK, b.gK) || !Same(a.vB, b.vB) || !Same(a.vA, b.vA))
+        if (!Same(a.gK, b.gK) || !Same(a.vB, b.vB) || !Same(a.vA, b.vA) || b.mSD != Vector2.Zero)
             return true;
         return Vector3.DistanceSquared(a.mP, b.mP) >= SquaredTolerance
             || Vector3.DistanceSquared(a.mWP, b.mWP) >= SquaredTolerance

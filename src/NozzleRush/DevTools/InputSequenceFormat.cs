@@ -59,7 +59,7 @@ public static class InputSequenceFormat
                 throw new FormatException("a line must be one JSON object");
             try
             {
-                s.t = root.TryGetProperty("t", out var t) ? t.GetSingle() : throw new FormatException("\"t\" is missing");
+                s.t = root.TryGetProperty("t", out var t) ? Finite(t, "t") : throw new FormatException("\"t\" is missing");
                 s.gK = IntList(root, "gK");
                 s.gKD = IntList(root, "gKD");
                 s.gKU = IntList(root, "gKU");
@@ -71,7 +71,7 @@ public static class InputSequenceFormat
                 s.vBD = StringList(root, "vBD");
                 s.vBU = StringList(root, "vBU");
                 if (root.TryGetProperty("vA", out var va))
-                    s.vA = va.EnumerateArray().Select(e => e.GetSingle()).ToList();
+                    s.vA = va.EnumerateArray().Select(e => Finite(e, "vA")).ToList();
             }
             catch (Exception ex) when (ex is InvalidOperationException or FormatException)
             {
@@ -116,9 +116,20 @@ public static class InputSequenceFormat
     {
         if (!root.TryGetProperty(name, out var e))
             return Vector3.Zero;
-        return new Vector3(Float(e, "x"), Float(e, "y"), e.TryGetProperty("z", out var z) ? z.GetSingle() : 0f);
+        return new Vector3(Float(e, "x"), Float(e, "y"), e.TryGetProperty("z", out var z) ? Finite(z, "z") : 0f);
     }
 
     private static float Float(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) ? v.GetSingle() : throw new FormatException($"\"{name}\" is missing");
+        e.TryGetProperty(name, out var v) ? Finite(v, name) : throw new FormatException($"\"{name}\" is missing");
+
+    /// <summary>A number that fits a float; past its range (1e39) it would play as infinity.</summary>
+    private static float Finite(JsonElement e, string name)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !float.IsFinite((float)d))
+        {
+            var raw = e.GetRawText();
+            throw new FormatException($"\"{name}\" is {(raw.Length > 40 ? raw[..40] + "…" : raw)}, not a finite number");
+        }
+        return (float)d;
+    }
 }

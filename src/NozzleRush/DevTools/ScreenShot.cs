@@ -2,9 +2,14 @@ using NozzleRush.Engine;
 
 namespace NozzleRush;
 
-/// <summary>Saves one screenshot, <see cref="resolutionMultiplier"/> times the screen size, when the capture key goes down.</summary>
+/// <summary>
+/// Saves one screenshot, <see cref="resolutionMultiplier"/> times the screen size, when the capture key goes down,
+/// into "Recordings" in the data folder.
+/// </summary>
 public sealed class ScreenShot : Behaviour
 {
+    public const string Folder = "Recordings";
+
     public KeyCode captureKey = KeyCode.Space;
     public int resolutionMultiplier = 1;
 
@@ -12,9 +17,10 @@ public sealed class ScreenShot : Behaviour
     {
         if (!Input.GetKeyDown(captureKey))
             return;
-        var dir = Path.GetFullPath("Recordings");
-        Directory.CreateDirectory(dir);
-        ScreenCapture.CaptureScreenshot(Path.Combine(dir, FileName(DateTime.Now)), resolutionMultiplier);
+        var data = Application.persistentDataPath;
+        var file = Path.Combine(string.IsNullOrEmpty(data) ? Path.GetFullPath(Folder) : Path.Combine(data, Folder), FileName(DateTime.Now));
+        ScreenCapture.CaptureScreenshot(file, resolutionMultiplier);
+        Log.Info("screenshot: " + file);
     }
 
     /// <summary>The time stamp in the default text form, made safe for a file name.</summary>

@@ -15,8 +15,6 @@ public sealed class AdOverlay : Behaviour
     /// <summary>Above every game canvas.</summary>
     public const int SortingOrder = 1000;
 
-    public const float BannerHeight = 160f;
-
     public static readonly Color ScreenColor = new(0.05f, 0.05f, 0.08f, 0.94f);
     public static readonly Color BannerColor = new(1f, 0.78f, 0.1f);
     public static readonly Color CloseColor = new(0.85f, 0.2f, 0.2f);
@@ -33,6 +31,8 @@ public sealed class AdOverlay : Behaviour
     public Text countdownLabel = null!;
     public Button closeButton = null!;
     public GameObject banner = null!;
+    public Text bannerCaption = null!;
+    private string captionLanguage = "";
 
     /// <summary>The overlay of this game, made (and kept across scene loads) on first call.</summary>
     public static AdOverlay Ensure()
@@ -53,15 +53,18 @@ public sealed class AdOverlay : Behaviour
     private void Build()
     {
         var root = transform;
-        // The banner first: a full-screen ad covers it.
-        var strip = Element(root, "Banner", Vector2.Zero, new Vector2(0, BannerHeight));
-        strip.anchorMin = Vector2.Zero;
-        strip.anchorMax = new Vector2(1f, 0f);
-        strip.pivot = new Vector2(0.5f, 0f);
+        // The banner first: a full-screen ad covers it. It is the phone's 50-unit banner, sized like the strip the
+        // game leaves free for it.
+        var strip = Element(root, "Banner", Vector2.Zero, Vector2.Zero);
+        strip.anchorMin = strip.anchorMax = strip.pivot = new Vector2(0.5f, 0f);
         strip.gameObject.AddComponent<Image>().color = BannerColor;
-        Label(strip.transform, "Caption", Vector2.Zero, new Vector2(900, BannerHeight), "banner · 横幅广告", 56, new Color(0.2f, 0.15f, 0.05f));
+        bannerCaption = Label(strip.transform, "Caption", Vector2.Zero, Vector2.Zero, "Banner ad", 40, new Color(0.2f, 0.15f, 0.05f));
+        bannerCaption.rectTransform.SetFill();
+        bannerCaption.resizeTextForBestFit = true;
+        bannerCaption.resizeTextMaxSize = 56;
         banner = strip.gameObject;
         banner.SetActive(false);
+        gameObject.AddComponent<BannerItem>().bannerItem = banner;
 
         var back = Element(root, "Screen", Vector2.Zero, Vector2.Zero);
         back.SetFill();
@@ -113,7 +116,22 @@ public sealed class AdOverlay : Behaviour
         var bannerOpen = bridge.VisiblePositions.Contains("banner");
         if (banner.activeSelf != bannerOpen)
             banner.SetActive(bannerOpen);
+        if (bannerOpen)
+            LocaliseCaption();
     }
+
+    // The caption in the game's language, set again only when that changes (without the game's text table, as in
+    // the demo scenes, it stays English).
+    private void LocaliseCaption()
+    {
+        if (GameManager.Instance?.localeManager is not { IsLoaded: true } locale || locale.LanguageCode == captionLanguage)
+            return;
+        captionLanguage = locale.LanguageCode;
+        bannerCaption.text = locale.getText(BannerCaptionId, false);
+    }
+
+    /// <summary>The text id of the banner's caption.</summary>
+    public const string BannerCaptionId = "ad_banner";
 
     /// <summary>The close button: ends the ad on screen before its time.</summary>
     public void CloseAd()

@@ -19,7 +19,10 @@ public sealed record AnalyticsEvent(string kind, string name, GAProgressionStatu
 /// </summary>
 public sealed class Analytics
 {
-    private readonly List<AnalyticsEvent> events = [];
+    private readonly RecentList<AnalyticsEvent> events = new(MaxKeptEvents);
+
+    /// <summary>Every event goes to the file; memory keeps only this many of the latest.</summary>
+    public const int MaxKeptEvents = 200;
     private readonly JsonLinesFile file = new("analytics.jsonl");
 
     public static Analytics Instance => Runtime.Current?.GetService(static _ => new Analytics())

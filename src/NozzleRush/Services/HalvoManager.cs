@@ -44,7 +44,8 @@ public sealed class HalvoManager : Behaviour
         if (PayManager.Instance.IsSupportExit())
             PayManager.Instance.OpenExitGame();
         else if (IsAlive(ExitPanel))
-            ExitPanel!.SetActive(true);
+            // The desktop habit: the back key closes the dialog it opened.
+            ExitPanel!.SetActive(!ExitPanel.activeSelf);
     }
 
     /// <summary>True on the free channels "sucai" and "common" (compared exactly).</summary>

@@ -12,15 +12,15 @@ public sealed class DebugMenuWindowTests
         Assert.Equal("DebugMenu", summary.GetProperty("scene").GetString());
         var background = Top(image, 10, 10);
         Assert.True(background.b > background.r && background.r < 60, $"background {background}");
-        var play = Top(image, 100, 864); // left part of the Play bar, clear of its caption
+        var play = Top(image, 100, 826); // left part of the Play bar, clear of its caption
         Assert.True(play.g > 140 && play.r < 100 && play.b < 120, $"Play bar {play}");
-        var button = Top(image, 70, 480); // the UI switch, left of its caption
+        var button = Top(image, 70, 451); // the UI switch, left of its caption
         Assert.True(button.b > background.b + 20, $"switch button {button}");
         // The captions are drawn: the switch row holds white letter pixels.
         var white = 0;
         for (var x = 200; x < 340; x++)
         {
-            var p = Top(image, x, 480);
+            var p = Top(image, x, 451);
             if (p.r > 200 && p.g > 200 && p.b > 200)
                 white++;
         }

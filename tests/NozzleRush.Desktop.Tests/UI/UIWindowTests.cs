@@ -98,4 +98,24 @@ public sealed class UIWindowTests
         Thread.Sleep(500);
         Assert.DoesNotContain("play pressed 2", game.Output);
     }
+
+    [Fact]
+    public void Clicks_shorter_than_a_frame_each_count_as_a_press()
+    {
+        using var game = new UIGameProcess("--scene", "ui-demo", "--frames", "100000");
+        var window = UIGameProcess.Tool("xdotool", Limit, "search", "--sync", "--onlyvisible", "--pid", $"{game.processId}").Trim().Split('\n')[0];
+        game.WaitForOutput("window: first frame presented", Limit);
+        var button = Pixel(UIDemoScene.ButtonPosition, 540, 960);
+        UIGameProcess.Tool("xdotool", Limit, "mousemove", "--window", window, $"{(int)button.X}", $"{(int)button.Y}");
+        Thread.Sleep(150);
+        // xdotool's click, and a press and release sent back to back: both land between two frames.
+        UIGameProcess.Tool("xdotool", Limit, "click", "1");
+        game.WaitForOutput("ui-demo: play pressed 1", Limit);
+        Thread.Sleep(100);
+        UIGameProcess.Tool("xdotool", Limit, "mousedown", "1", "mouseup", "1");
+        game.WaitForOutput("ui-demo: play pressed 2", Limit);
+        Thread.Sleep(100);
+        UIGameProcess.Tool("xdotool", Limit, "mousedown", "1", "mouseup", "1");
+        game.WaitForOutput("ui-demo: play pressed 3", Limit);
+    }
 }

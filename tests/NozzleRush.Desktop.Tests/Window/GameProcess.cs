@@ -11,14 +11,15 @@ internal sealed record GameProcess(int exitCode, string stdout, string stderr)
     /// <summary>
     /// Runs the game once. Under load the virtual X server now and then refuses a connection (about 1 in 100 here,
     /// plain X clients included), and the window library crashes when that happens inside it; such a run is tried
-    /// again, up to twice. Any other failure is returned as it is.
+    /// again, up to four times with a growing pause (refusals come in bursts while the machine is busy). Any other
+    /// failure is returned as it is.
     /// </summary>
     public static GameProcess Run(IReadOnlyList<string> args, IDictionary<string, string?>? environment = null)
     {
         var run = RunOnce(args, environment);
-        for (var retry = 0; retry < 2 && DisplayRefused(run) && environment?.ContainsKey("DISPLAY") != true; retry++)
+        for (var retry = 0; retry < 4 && DisplayRefused(run) && environment?.ContainsKey("DISPLAY") != true; retry++)
         {
-            Thread.Sleep(200);
+            Thread.Sleep(250 << retry);
             run = RunOnce(args, environment);
         }
         return run;
@@ -29,15 +30,28 @@ internal sealed record GameProcess(int exitCode, string stdout, string stderr)
         run.exitCode != 0 && (run.stderr.Contains("X11: Failed to open display", StringComparison.Ordinal)
             || run.stdout.Contains("X11: Failed to open display", StringComparison.Ordinal));
 
-    private static GameProcess RunOnce(IReadOnlyList<string> args, IDictionary<string, string?>? environment)
+    /// <summary>
+    /// Runs the game as a user without rights over files it does not own, so read-only folders are read-only: as
+    /// root, inside a new user namespace (where root's files belong to nobody the game may act for).
+    /// </summary>
+    public static GameProcess RunUnprivileged(IReadOnlyList<string> args) =>
+        RunOnce(args, null, Environment.IsPrivilegedProcess ? ["unshare", "-U"] : []);
+
+    /// <summary>The game's process, started with its output redirected (the caller waits for it, with a limit).</summary>
+    public static Process Start(IReadOnlyList<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? wrapper = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "NozzleRush.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet")
+        wrapper ??= [];
+        var start = new ProcessStartInfo(wrapper.Count > 0 ? wrapper[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var w in wrapper.Skip(1))
+            start.ArgumentList.Add(w);
+        if (wrapper.Count > 0)
+            start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(dll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
@@ -46,7 +60,12 @@ internal sealed record GameProcess(int exitCode, string stdout, string stderr)
             foreach (var (key, value) in environment)
                 start.Environment[key] = value;
         }
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    private static GameProcess RunOnce(IReadOnlyList<string> args, IDictionary<string, string?>? environment, IReadOnlyList<string>? wrapper = null)
+    {
+        using var process = Start(args, environment, wrapper);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))

@@ -16,7 +16,9 @@ public sealed class WindowLaunchTests
     [InlineData("--screenshot out.png --frames", "--screenshot needs --frames")]
     [InlineData("--render-scale 5", "--render-scale must be from")]
     [InlineData("--render-scale fast", "--render-scale needs a number")]
-    [InlineData("--width 10", "--width must be at least")]
+    [InlineData("--width 10", "--width must be from 160 to 16384, got 10")]
+    [InlineData("--width 4294967456", "--width must be from 160 to 16384, got 4294967456")]
+    [InlineData("--height 99999999999999999999", "--height must be from 160 to 16384")]
     [InlineData("--headless --screenshot x.png --frames 2", "need the window")]
     public void Bad_window_options_are_usage_errors(string args, string message)
     {
@@ -26,5 +28,29 @@ public sealed class WindowLaunchTests
         var run = GameProcess.Run(list);
         Assert.Equal(2, run.exitCode);
         Assert.Contains(message, run.stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, 0.75f)]
+    [InlineData("1", 1f)]
+    [InlineData("0.5", 0.5f)]
+    public void The_game_draws_at_three_quarters_unless_the_render_scale_option_says_otherwise(string? option, float expected)
+    {
+        var data = Directory.CreateTempSubdirectory("nozzlerush-scale-");
+        try
+        {
+            List<string> args = ["--frames", "3", "--data-dir", data.FullName];
+            if (option is not null)
+                args.AddRange(["--render-scale", option]);
+            var run = GameProcess.Run(args);
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+            var summary = run.Summary();
+            Assert.Equal(expected, summary.GetProperty("renderScale").GetSingle());
+            Assert.Equal((int)MathF.Round(540 * expected), summary.GetProperty("sceneWidth").GetInt32());
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
     }
 }

@@ -102,6 +102,21 @@ public sealed class SceneDocumentTests
     }
 
     [Fact]
+    public void The_layers_document_separates_its_ignored_pairs_and_refuses_pairs_of_unknown_layers()
+    {
+        using (var game = Game(("layers.yaml", "type: LayerSettings\nlayers: { 8: Body, 9: Ghost }\nignoreCollisions: [[Body, Ghost]]")))
+        {
+            Assert.True(NozzleRush.Engine.Physics.GetIgnoreLayerCollision(8, 9));
+            Assert.False(NozzleRush.Engine.Physics.GetIgnoreLayerCollision(8, 8));
+            Assert.False(NozzleRush.Engine.Physics.GetIgnoreLayerCollision(0, 9));
+        }
+
+        var db = ContentKit.Database(("layers.yaml", "type: LayerSettings\nlayers: { 8: Body }\nignoreCollisions: [[Body, Nobody], [Body]]"));
+        var ex = Assert.Throws<ContentException>(() => db.LoadOrThrow<LayerSettings>("layers"));
+        Assert.Equal(["no layer is named 'Nobody'", "a pair names two layers, not 1"], ex.errors.Select(e => e.message));
+    }
+
+    [Fact]
     public void Each_game_has_its_own_layer_names()
     {
         using var first = Game(("layers.yaml", "type: LayerSettings\nlayers: { 9: Ghost }"), ("p.yaml", "name: P\nlayer: Ghost"));

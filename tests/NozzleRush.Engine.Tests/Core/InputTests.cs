@@ -27,6 +27,42 @@ public sealed class InputTests
         Assert.Equal(323, (int)KeyCode.Mouse0);
     }
 
+    /// <summary>Each step's (held, down, up, touch phase) of the left button, one string per frame.</summary>
+    private static string Frame(GameHarness game)
+    {
+        game.Step();
+        var phase = Input.touchCount > 0 ? Input.GetTouch(0).phase.ToString() : "-";
+        return $"{(Input.GetMouseButton(0) ? "H" : ".")}{(Input.GetMouseButtonDown(0) ? "D" : ".")}{(Input.GetMouseButtonUp(0) ? "U" : ".")} {phase}";
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_is_down_for_one_frame_and_up_in_the_next()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", () => { });
+        game.QuickTap(new Vector2(10, 10));
+        Assert.Equal(["HD. Began", "..U Ended", "... -"], new[] { Frame(game), Frame(game), Frame(game) });
+
+        // Two such clicks on consecutive frames are two presses, not one long one.
+        game.QuickTap(new Vector2(10, 10));
+        var first = Frame(game);
+        game.QuickTap(new Vector2(10, 10));
+        Assert.Equal(["HD. Began", "..U Ended", "HD. Began", "..U Ended"], new[] { first, Frame(game), Frame(game), Frame(game) });
+    }
+
+    [Fact]
+    public void A_release_and_new_press_between_two_frames_shows_the_release_first()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", () => { });
+        game.PointerDown(new Vector2(10, 10));
+        Assert.Equal("HD. Began", Frame(game));
+        // Still held at the poll, but it was let go and pressed again since the last one.
+        game.input.PressAndRelease(KeyCode.Mouse0);
+        game.input.SetKey(KeyCode.Mouse0, true);
+        Assert.Equal(["..U Ended", "HD. Began", "H.. Stationary"], new[] { Frame(game), Frame(game), Frame(game) });
+    }
+
     [Fact]
     public void Held_left_button_is_touch_zero_through_its_phases()
     {

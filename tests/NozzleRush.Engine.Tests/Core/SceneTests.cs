@@ -120,4 +120,16 @@ public sealed class SceneTests
         Assert.Equal(2, EngineObject.FindObjectsOfType<Hub>(includeInactive: true).Count);
         Assert.Equal("b", GameObject.Find("a")!.transform.Find("b")!.gameObject.name);
     }
+
+    [Fact]
+    public void A_component_prints_as_the_name_of_its_object_and_its_type()
+    {
+        using var game = new GameHarness();
+        Hub hub = null!;
+        game.LoadScene("s", () => hub = new GameObject("Player").AddComponent<Hub>());
+        Assert.Equal("Player (Hub)", hub.ToString());
+        hub.gameObject.name = "Renamed";
+        Assert.Equal("Renamed (Hub)", hub.ToString());
+        Assert.Equal("Renamed (GameObject)", hub.gameObject.ToString());
+    }
 }

@@ -46,8 +46,10 @@ public sealed class TriggerTests
         Assert.Equal(stays + 10, zoneLog.triggerStays);
     }
 
-    [Fact]
-    public void A_moving_kinematic_trigger_sees_static_and_idle_objects()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // no body: moved and turned by its transform, as an aimed nozzle is
+    public void A_moving_trigger_sees_static_and_idle_objects(bool kinematicBody)
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -55,14 +57,18 @@ public sealed class TriggerTests
         var idle = s.Box(new Vector3(6f, 0.5f, 0f), name: "Crate");
         s.Seconds(2f);
         Assert.True(idle.GetComponent<Rigidbody>()!.IsSleeping());
-        var (zone, zoneLog) = Zone(new Vector3(0f, 0.8f, 0f), new Vector3(1f, 0.6f, 1f), kinematicBody: true);
-        var rb = zone.GetComponent<Rigidbody>()!;
+        var (zone, zoneLog) = Zone(new Vector3(0f, 0.8f, 0f), new Vector3(1f, 0.6f, 1f), kinematicBody);
         for (var i = 1; i <= 100; i++)
         {
-            rb.MovePosition(new Vector3(0.1f * i, 0.8f, 0f));
+            var at = new Vector3(0.1f * i, 0.8f, 0f);
+            if (kinematicBody)
+                zone.GetComponent<Rigidbody>()!.MovePosition(at);
+            else
+                zone.transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f * i));
             s.Steps(1);
         }
-        Assert.Equal(["tenter Post", "texit Post", "tenter Crate", "texit Crate"], zoneLog.log);
+        // Without a body the trigger is static too, and two static colliders never report.
+        Assert.Equal(kinematicBody ? ["tenter Post", "texit Post", "tenter Crate", "texit Crate"] : ["tenter Crate", "texit Crate"], zoneLog.log);
         Assert.True(idle.GetComponent<Rigidbody>()!.IsSleeping(), "a trigger passing through does not push");
     }
 

@@ -147,6 +147,20 @@ public sealed class RenderModelTests
     }
 
     [Fact]
+    public void The_default_render_scale_applies_until_someone_chooses_one()
+    {
+        using var runtime = NewRuntime();
+        using var scope = runtime.Enter();
+        RenderSettings.SetDefaultRenderScale(0.75f);
+        Assert.Equal(0.75f, RenderSettings.renderScale);
+        RenderSettings.SetDefaultRenderScale(0.5f);
+        Assert.Equal(0.5f, RenderSettings.renderScale);
+        RenderSettings.renderScale = 1f;
+        RenderSettings.SetDefaultRenderScale(0.75f);
+        Assert.Equal(1f, RenderSettings.renderScale);
+    }
+
+    [Fact]
     public void Renderers_leave_the_draw_list_when_switched_off_or_destroyed()
     {
         using var runtime = NewRuntime();

@@ -52,9 +52,24 @@ public sealed class PrefsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
+    [InlineData("{\"version\":1}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":\"seven\"}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"blob\":1}}}")]
     [InlineData("")]
+    [InlineData("{\"version\":1,\"values\":{\"levelIndex\":{\"int\":null}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"skin\":{\"string\":null}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1},\"a\":{\"int\":2}}}")]
+    [InlineData("{\"version\":1,\"values\":{},\"values\":{}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1,\"int\":2}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"unlockLevel\":{\"float\":1e300}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1.5}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":2147483648}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":[[[[[[[[[[1]]]]]]]]]]}}")]
+    [InlineData("{\"version\":1,\"values\":{}} {}")]
+    [InlineData("{\"version\":1,\"values\":{\"skin\":{\"string\":\"\\ud800\"}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"\\ud800\":{\"int\":1}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1}")]
     public void Unreadable_file_is_set_aside_with_a_warning_and_play_starts_empty(string content)
     {
         File.WriteAllText(File1, content);
@@ -63,11 +78,87 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.NotNull(store.setAsidePath);
         Assert.Equal(content, File.ReadAllText(store.setAsidePath!)); // kept, not lost
         Assert.False(File.Exists(File1));
-        Assert.Single(warnings, w => w.Contains(store.setAsidePath!));
+        Assert.Single(warnings, w => w.Contains(store.setAsidePath!) && w.StartsWith($"Prefs: {File1}:1: could not be read ("));
 
         store.SetInt("a", 1);
         store.Save();
         Assert.Equal(1, new PrefsStore(File1, log).GetInt("a"));
+    }
+
+    [Fact]
+    public void Unknown_top_level_keys_are_passed_over()
+    {
+        File.WriteAllText(File1, "{\"written\":{\"by\":[1,{\"a\":2}]},\"version\":2,\"values\":{\"a\":{\"int\":7}},\"note\":\"x\"}");
+        Assert.Equal(7, new PrefsStore(File1, log).GetInt("a"));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_fault_on_a_later_line_is_named_by_that_line()
+    {
+        File.WriteAllText(File1, "{\n  \"version\": 1,\n  \"values\": {\n    \"a\": { \"int\": 1 },\n    \"f\": { \"float\": 0.5 },\n    \"s\": { \"string\": \"x\" },\n    \"b\": { \"int\": null }\n  }\n}\n");
+        var store = new PrefsStore(File1, log);
+        Assert.StartsWith($"Prefs: {File1}:7: could not be read (\"b\" holds null, not a valid int)", Assert.Single(warnings));
+        // Nothing read before the fault survives: the store starts empty, not half-read.
+        Assert.False(store.HasKey("a") || store.HasKey("f") || store.HasKey("s"));
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_store_is_set_aside_without_being_read()
+    {
+        using (var big = File.Create(File1))
+            big.SetLength(PrefsStore.MaxFileBytes + 1);
+        var store = new PrefsStore(File1, log);
+        Assert.NotNull(store.setAsidePath);
+        Assert.Equal(PrefsStore.MaxFileBytes + 1, new FileInfo(store.setAsidePath!).Length);
+        Assert.Contains("more than a store may", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_never_saved_over()
+    {
+        // A link to itself fails to open with an I/O error for every user, root included.
+        File.CreateSymbolicLink(File1, File1);
+        var store = new PrefsStore(File1, log);
+        Assert.Contains("nothing is saved over it", Assert.Single(warnings));
+        store.SetInt("levelIndex", 3);
+        Assert.False(store.Save());
+        Assert.Equal(File1, new FileInfo(File1).LinkTarget);
+        Assert.NotNull(store.notSavedBecause);
+        Assert.Equal(3, store.GetInt("levelIndex")); // play goes on in memory
+    }
+
+    [Fact]
+    public void Values_too_large_for_a_store_are_not_written_over_the_last_good_file()
+    {
+        var store = new PrefsStore(File1, log);
+        store.SetInt("levelIndex", 5);
+        Assert.True(store.Save());
+        store.SetString("note", new string('x', (int)PrefsStore.MaxFileBytes));
+        Assert.False(store.Save());
+        var again = new PrefsStore(File1, log);
+        Assert.Null(again.setAsidePath);
+        Assert.Equal(5, again.GetInt("levelIndex"));
+    }
+
+    [Fact]
+    public void A_non_finite_float_is_refused_and_the_store_still_saves()
+    {
+        var errors = new List<string>();
+        log.messageReceived += (m, _, t) =>
+        {
+            if (t == LogType.Error)
+                errors.Add(m);
+        };
+        var store = new PrefsStore(File1, log);
+        store.SetFloat("unlockLevel", 1.5f);
+        store.SetFloat("unlockLevel", float.PositiveInfinity);
+        store.SetFloat("other", float.NaN);
+        Assert.True(store.Save());
+        Assert.Equal(2, errors.Count);
+        var again = new PrefsStore(File1, log);
+        Assert.Equal(1.5f, again.GetFloat("unlockLevel"));
+        Assert.False(again.HasKey("other"));
     }
 
     [Fact]

@@ -23,13 +23,14 @@ internal sealed class Autopilot(GameHarness game)
     }
 
     /// <summary>A game on the shipped content, at the main menu of the saved level.</summary>
-    public static GameHarness StartGame(string? dataFolder = null, int? level = null)
+    public static GameHarness StartGame(string? dataFolder = null, int? level = null, bool developer = false, SystemLanguage? language = null)
     {
-        var options = new RuntimeOptions { contentFolder = ShippedContent() };
+        var options = new RuntimeOptions { contentFolder = ShippedContent(), language = language };
         if (dataFolder is not null)
             options = options with { dataFolder = dataFolder };
         var game = new GameHarness(options, keepData: dataFolder is not null);
         GameSetup.Configure(game.runtime, level);
+        GameOptions.Of(game.runtime).developerMode = developer;
         GameSetup.Start(game.runtime);
         game.Step(2);
         return game;
@@ -47,6 +48,15 @@ internal sealed class Autopilot(GameHarness game)
         var slash = path.IndexOf('/');
         var root = GameObject.Find(slash < 0 ? path : path[..slash]);
         return slash < 0 ? root : root?.transform.Find(path[(slash + 1)..])?.gameObject;
+    }
+
+    /// <summary>Taps a 3D button of a scene drawn by its "UICamera" (the debug menu's).</summary>
+    public static void TapWorld(GameHarness game, string objectName)
+    {
+        var cam = GameObject.Find("UICamera")!.GetComponent<Camera>()!;
+        var target = Find(objectName) ?? throw new InvalidOperationException("no " + objectName);
+        var p = cam.WorldToScreenPoint(target.transform.position);
+        game.Tap(new Vector2(p.X, p.Y));
     }
 
     public void Press(string buttonPath)

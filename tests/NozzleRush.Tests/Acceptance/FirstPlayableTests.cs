@@ -40,8 +40,19 @@ public sealed class FirstPlayableTests
         Assert.Equal(1, gm.levelIndex);
         Assert.Equal(GameManager.State.Start, gm.currentState);
         Assert.Equal(collected, gm.GetGenNum());
+        // Credited gems are on disk at once: a kill right after NEXT loses nothing.
+        Assert.Equal(collected, new PrefsStore(game.runtime.Prefs.path, new Logger { consoleEnabled = false }).GetInt("GenNum"));
         Assert.Equal("LEVEL 2", Autopilot.Find("UI/MainUI/Level")!.GetComponent<Text>()!.text);
         Assert.Equal(collected.ToString(), Autopilot.Find("UI/MainUI/Balance/Count")!.GetComponent<Text>()!.text);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_on_play_starts_the_level()
+    {
+        using var game = Autopilot.StartGame();
+        game.QuickTap(Autopilot.CentreOf("UI/MainUI/StartButton"));
+        game.Step(2);
+        Assert.Equal(GameManager.State.Playing, GameManager.Instance!.currentState);
     }
 }

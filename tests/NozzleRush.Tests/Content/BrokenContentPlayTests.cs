@@ -6,18 +6,26 @@ namespace NozzleRush.Tests.Content;
 /// <summary>The shipped game with one document broken: the play scene still builds, and only what uses the document goes without it.</summary>
 public sealed class BrokenContentPlayTests
 {
+    /// <summary>The shipped levels, by file, in the group's order.</summary>
+    private static List<string> ShippedLevels(IContentStore shipped) =>
+        [.. System.Text.RegularExpressions.Regex.Matches(shipped.ReadText("levels/group.yaml"), @"levels/[\w-]+").Select(m => m.Value)];
+
     [Theory]
-    [InlineData("levels/level3.yaml", "Level1 Level2 Level4", "Level4")]
-    [InlineData("prefabs/enemies/enemy.yaml", "Level1 Level3 Level4", "Level4")]
-    [InlineData("prefabs/objects/explosive-barrel.yaml", "Level1 Level2", "Level1")]
-    public void A_broken_level_or_a_prefab_it_places_skips_only_those_levels(string file, string levels, string third)
+    [InlineData("levels/level3.yaml")]
+    [InlineData("prefabs/enemies/enemy.yaml")]
+    [InlineData("prefabs/objects/explosive-barrel.yaml")]
+    public void A_broken_level_or_a_prefab_it_places_skips_only_those_levels(string file)
     {
-        using var game = OverlayContent.Shipped().EditFirst(file, "components:\n", "components:\n  - NoSuchPart\n").StartGame(level: 3);
+        var content = OverlayContent.Shipped().EditFirst(file, "components:\n", "components:\n  - NoSuchPart\n");
+        var path = file[..^".yaml".Length];
+        // The levels that name the broken document (or are it) are skipped; the others play, in order.
+        var expected = ShippedLevels(content.shipped).Where(l => l != path && !content.shipped.ReadText(l + ".yaml").Contains("prefab: " + path, StringComparison.Ordinal)).ToList();
+        Assert.InRange(expected.Count, 2, ShippedLevels(content.shipped).Count - 1);
+        using var game = content.StartGame(level: 2);
         var gm = GameManager.Instance!;
 
-        Assert.Equal(levels, string.Join(" ", gm.Levels.Select(l => l.name)));
-        // The third level the group now holds is what level 3 plays.
-        Assert.StartsWith(third, gm.level!.name);
+        Assert.Equal(expected, gm.Levels.Select(l => "levels/" + l.name.ToLowerInvariant()));
+        Assert.Equal(expected[1], "levels/" + gm.level!.name.Split(' ', '(')[0].ToLowerInvariant());
         Assert.NotNull(Autopilot.Find("UI/MainUI/StartButton"));
         var error = Assert.Single(game.Errors);
         Assert.StartsWith($"Content: {file}:", error);

@@ -73,7 +73,29 @@ public sealed class FrameRecorderTests : IDisposable
         var taken = TakeRequests(game);
         var shot = Assert.Single(taken);
         Assert.Equal(2, shot.superSize);
-        Assert.Equal(Path.GetFullPath("Recordings"), Path.GetDirectoryName(shot.path));
+        Assert.Equal(Path.Combine(Application.persistentDataPath, ScreenShot.Folder), Path.GetDirectoryName(shot.path));
+    }
+
+    [Fact]
+    public void F12_in_the_play_scene_saves_a_screenshot_into_the_data_folder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "shot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = NozzleRush.Tests.Acceptance.Autopilot.StartGame(data);
+            RenderState.For(game.runtime).captureDevice = new FakeCapture();
+            game.PressKey(KeyCode.Space); // the component's default key is not the play scene's
+            Assert.Empty(TakeRequests(game));
+            game.PressKey(KeyCode.F12);
+            var shot = Assert.Single(TakeRequests(game));
+            Assert.Equal(Path.Combine(data, ScreenShot.Folder), Path.GetDirectoryName(shot.path));
+            Assert.Contains(game.Logs, l => l.message == "screenshot: " + shot.path);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
     }
 
     [Fact]
@@ -97,6 +119,30 @@ public sealed class FrameRecorderTests : IDisposable
     [InlineData(9853, 21600, "2026-12-23 12:00:00")]
     public void The_build_date_is_days_and_half_seconds_after_2000(int build, int revision, string expected) =>
         Assert.Equal(expected, BuildDate.Date(new Version(0, 1, build, revision)).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+
+    [Fact]
+    public void The_rate_caption_refreshes_once_a_real_second_whatever_the_time_scale()
+    {
+        using var game = new GameHarness();
+        Text text = null!;
+        game.LoadScene("s", () =>
+        {
+            var go = new GameObject("Fps");
+            text = go.AddComponent<Text>();
+            var counter = go.AddComponent<FpsCounter>();
+            typeof(FpsCounter).GetField("_fpsText", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(counter, text);
+        });
+        Time.timeScale = 0.25f; // slow motion: the game clock runs at a quarter
+        var refreshes = 0;
+        for (var frame = 0; frame < 126; frame++) // 2.1 s of real time
+        {
+            game.Step();
+            if (!string.IsNullOrEmpty(text.text))
+                refreshes++;
+            text.text = "";
+        }
+        Assert.Equal(3, refreshes);
+    }
 
     [Theory]
     [InlineData(0.016f, "FPS: 62")]

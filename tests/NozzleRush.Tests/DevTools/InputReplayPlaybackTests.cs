@@ -107,6 +107,53 @@ public sealed class InputReplayPlaybackTests : IDisposable
         Assert.True(replay.anyKey);
     }
 
+    /// <summary>
+    /// Every slot reads its own list: one line holds different keys held, down and up, different buttons held,
+    /// down and up, and a world pointer apart from the screen pointer; the next holds keys without a press.
+    /// </summary>
+    [Fact]
+    public void Each_slot_reads_its_own_part_of_the_line()
+    {
+        var first = InputSequence.Cleared();
+        first.gK.AddRange([A, Mouse0 + 1]);
+        first.gKD.AddRange([B, Mouse0]);
+        first.gKU.AddRange([(int)KeyCode.C, Mouse0 + 2]);
+        first.vB.Add("Fire1");
+        first.vBD.Add("Jump");
+        first.vBU.Add("Cancel");
+        first.mP = new System.Numerics.Vector3(1, 2, 0);
+        first.mWP = new System.Numerics.Vector3(7, 8, 9);
+        var held = InputSequence.Cleared();
+        held.t = 0.1f;
+        held.gK.Add(A);
+        var pressedOnly = InputSequence.Cleared();
+        pressedOnly.t = 0.2f;
+        pressedOnly.gKD.Add(B);
+        var end = InputSequence.Cleared();
+        end.t = 1f;
+        File.WriteAllLines(file, new[] { first, held, pressedOnly, end }.Select(l => InputSequenceFormat.Write(l)));
+        using var game = new GameHarness();
+        var r = Player(game);
+        game.Step();
+
+        Assert.Equal(
+            (true, false, true, false, true, false),
+            (r.GetKey!(KeyCode.A), r.GetKey(KeyCode.B), r.GetKeyDown!(KeyCode.B), r.GetKeyDown(KeyCode.A), r.GetKeyUp!(KeyCode.C), r.GetKeyUp(KeyCode.B)));
+        Assert.Equal(
+            (true, false, true, false, true, false),
+            (r.GetMouseButton!(1), r.GetMouseButton(0), r.GetMouseButtonDown!(0), r.GetMouseButtonDown(1), r.GetMouseButtonUp!(2), r.GetMouseButtonUp(0)));
+        Assert.Equal(
+            (true, false, true, false, true, false),
+            (r.GetButton!("Fire1"), r.GetButton("Jump"), r.GetButtonDown!("Jump"), r.GetButtonDown("Fire1"), r.GetButtonUp!("Cancel"), r.GetButtonUp("Jump")));
+        Assert.Equal((new System.Numerics.Vector3(1, 2, 0), new System.Numerics.Vector3(7, 8, 9)), (r.mousePosition, r.mouseWorldPosition));
+        Assert.Equal((true, true), (r.anyKey, r.anyKeyDown));
+
+        game.StepSeconds(0.1f);
+        Assert.Equal((true, false), (r.anyKey, r.anyKeyDown)); // held, nothing pressed this line
+        game.StepSeconds(0.1f);
+        Assert.Equal((false, true), (r.anyKey, r.anyKeyDown));
+    }
+
     [Fact]
     public void A_file_of_one_line_plays_nothing_but_is_not_empty()
     {

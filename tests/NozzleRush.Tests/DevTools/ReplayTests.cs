@@ -34,7 +34,13 @@ public sealed class ReplayTests : IDisposable
         }
         game.input.Scroll(new Vector2(0, 2));
         game.KeyDown(KeyCode.Space);
-        Frame(4);
+        Frame();
+        // The same tick on the next frames: each is its own event and must replay as one.
+        for (var i = 0; i < 3; i++)
+        {
+            game.input.Scroll(new Vector2(0, 2));
+            Frame();
+        }
         game.KeyUp(KeyCode.Space);
         game.PointerUp();
         Frame(20);
@@ -91,6 +97,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(s.mSD, back.mSD);
         Assert.Equal(s.vB, back.vB);
         Assert.Equal(s.vA, back.vA);
+        Assert.True(InputSequence.AnyChange(s, back)); // a scroll tick is an event: it is a change every time
+        s.mSD = back.mSD = Vector2.Zero;
         Assert.False(InputSequence.AnyChange(s, back));
         Assert.StartsWith("{\"t\":", InputSequenceFormat.Write(s));
     }
@@ -112,6 +120,57 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(changed, InputSequence.AnyChange(a, b));
     }
 
+    public static TheoryData<string, bool> Differences => new()
+    {
+        { "held key", true },
+        { "held button", true },
+        { "axis", true },
+        { "scroll", true },
+        { "pressed key only", false },
+        { "pressed button only", false },
+        { "released button only", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Differences))]
+    public void Which_differences_make_a_new_line(string difference, bool changed)
+    {
+        var a = InputSequence.Cleared();
+        a.vB.Add("Fire1");
+        a.vA.Add(0.5f);
+        var b = InputSequence.Cleared();
+        b.vB.Add("Fire1");
+        b.vA.Add(0.5f);
+        switch (difference)
+        {
+            case "held key": b.gK.Add(32); break;
+            case "held button": b.vB[0] = "Jump"; break;
+            case "axis": b.vA[0] = 0.25f; break;
+            case "scroll": a.mSD = b.mSD = new Vector2(0, 1); break; // the same tick again is a new event
+            case "pressed key only": b.gKD.Add(32); break;
+            case "pressed button only": b.vBD.Add("Jump"); break;
+            default: b.vBU.Add("Jump"); break;
+        }
+        Assert.Equal(changed, InputSequence.AnyChange(a, b));
+    }
+
+    [Fact]
+    public void Buttons_are_sampled_into_their_held_down_and_up_lists()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", () => { });
+        var s = InputSequence.Cleared();
+        string Lists() => $"{string.Join(',', s.vB)}|{string.Join(',', s.vBD)}|{string.Join(',', s.vBU)}";
+        game.KeyDown(KeyCode.LeftControl);
+        game.Step();
+        InputSampler.Sample(ref s, 0f, [], ["Fire1"], null);
+        Assert.Equal("Fire1|Fire1|", Lists());
+        game.KeyUp(KeyCode.LeftControl);
+        game.Step();
+        InputSampler.Sample(ref s, 0f, [], ["Fire1"], null);
+        Assert.Equal("||Fire1", Lists());
+    }
+
     [Fact]
     public void A_tap_shorter_than_a_frame_is_still_seen()
     {
@@ -120,10 +179,12 @@ public sealed class ReplayTests : IDisposable
         var down = up;
         down.gK = [(int)KeyCode.Mouse0];
         up.t = 0.4f;
+        up.mSD = new Vector2(0, 1); // a scroll tick belongs to the one frame its line comes due
         down.t = 0.501f;
-        var release = up;
+        var release = InputSequence.Cleared();
+        release.mP = up.mP;
         release.t = 0.505f; // both within one 1/60 s frame
-        var end = up;
+        var end = release;
         end.t = 1f;
         File.WriteAllLines(file, new[] { up, down, release, end }.Select(l => InputSequenceFormat.Write(l)));
 
@@ -132,22 +193,57 @@ public sealed class ReplayTests : IDisposable
         game.runtime.Input.overrideSource = ReplayInput.Load(file, out _);
         var downs = 0;
         var ups = 0;
+        var scrolls = 0;
         for (var i = 0; i < 60; i++)
         {
             game.Step();
             downs += Input.GetMouseButtonDown(0) ? 1 : 0;
             ups += Input.GetMouseButtonUp(0) ? 1 : 0;
+            scrolls += Input.mouseScrollDelta != Vector2.Zero ? 1 : 0;
         }
-        Assert.Equal((1, 1), (downs, ups));
+        Assert.Equal((1, 1, 1), (downs, ups, scrolls));
     }
 
-    [Fact]
-    public void A_malformed_line_is_named_and_the_replay_stops_before_it()
+    [Theory]
+    [InlineData("{\"t\": \"soon\"}", "\"t\" is \"soon\", not a finite number")]
+    [InlineData("{\"t\": 1e39}", "not a finite number")]
+    [InlineData("{\"t\": 3e38}", "is not a time from 0 to 86400 s")]
+    [InlineData("{\"t\": 0.25}", "is before the previous line's 0.5")]
+    [InlineData("{\"t\": 1, \"mP\": {\"x\": 1e39, \"y\": 0}}", "\"x\" is 1e39, not a finite number")]
+    [InlineData("{\"t\": 1, \"gK\": [1e10]}", "")]
+    [InlineData("{\"t\": 1, \"gK\": 5}", "")]
+    [InlineData("not json", "not JSON")]
+    public void A_malformed_line_is_named_and_the_replay_stops_before_it_with_the_input_released(string bad, string message)
     {
-        var good = InputSequenceFormat.Write(InputSequence.Cleared());
-        File.WriteAllLines(file, [good, good.Replace("\"t\":0", "\"t\":0.5"), "{\"t\": \"soon\"}", good]);
-        var replay = ReplayInput.Load(file, out var error);
+        var held = InputSequence.Cleared();
+        held.gK.Add((int)KeyCode.Space);
+        held.t = 0.5f;
+        File.WriteAllLines(file, [InputSequenceFormat.Write(InputSequence.Cleared()), InputSequenceFormat.Write(held), bad, InputSequenceFormat.Write(held)]);
+        var replay = ReplayInput.Load(file, out var loadError);
+        Assert.Null(loadError); // the file is read as it plays, not whole before
+
+        using var game = new GameHarness();
+        var errors = new List<string>();
+        game.runtime.Logger.messageReceived += (m, _, t) =>
+        {
+            if (t == LogType.Error)
+                errors.Add(m);
+        };
+        game.LoadScene("s", () => { });
+        game.runtime.Input.overrideSource = replay;
+        var heldFrames = 0;
+        for (var i = 0; i < 120 && !replay.finished; i++)
+        {
+            game.Step();
+            heldFrames += Input.GetKey(KeyCode.Space) ? 1 : 0;
+        }
+        Assert.True(replay.finished);
+        game.Step(5); // said once, not once a frame
+        Assert.Equal(0, heldFrames); // the bad line is read before the held one plays: it never plays
         Assert.Equal(2, replay.lineCount);
-        Assert.Contains($"{file}:3:", error);
+        Assert.StartsWith($"{file}:3: ", replay.error);
+        Assert.Contains(message, replay.error);
+        Assert.Equal([replay.error!], errors);
+        replay.Dispose();
     }
 }

@@ -50,7 +50,7 @@ public sealed class LevelObjectPrefabTests
         var door = Spawn(game, "prefabs/objects/locked-door");
         game.Step(3);
         var lk = door.GetComponentInChildren<Lock>()!;
-        var arrow = door.transform.Find("Arrow")!.gameObject;
+        var arrow = door.transform.Find("Closed/Arrow")!.gameObject;
         Assert.False(lk.GetComponent<Outline>()!.enabled);
         Assert.True(lk.suckResistanceTime > 0f);
         bool Blocked(float x) => Physics.Raycast(Aside + new Vector3(x, 1f, -3f), Vector3.UnitZ, 4f);
@@ -62,7 +62,7 @@ public sealed class LevelObjectPrefabTests
         lk.OnSuck();
         game.StepSeconds(1.2f);
         Assert.False(Blocked(-1f) || Blocked(1f));
-        Assert.False(arrow.activeSelf);
+        Assert.False(arrow.activeInHierarchy);
         Assert.False(lk.GetComponent<Outline>()!.enabled);
         Assert.Empty(game.Errors);
     }

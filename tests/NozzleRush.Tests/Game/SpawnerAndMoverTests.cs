@@ -159,7 +159,7 @@ public sealed class SpawnerAndMoverTests
     [InlineData(30f, true, false)]
     [InlineData(29.9f, true, true)]
     [InlineData(-29.9f, true, true)]
-    public void A_drop_pipe_shows_itself_within_forty_and_opens_within_thirty(float ahead, bool shown, bool open)
+    public void A_drop_pipe_shows_itself_within_forty_and_opens_within_thirty_and_its_content_is_taken_only_once_open(float ahead, bool shown, bool open)
     {
         using var rig = new PlayRig();
         DropPipe pipe = null!;
@@ -175,6 +175,7 @@ public sealed class SpawnerAndMoverTests
             pipe.doorRight = Door(go, 0.5f);
             content = new GameObject("Content", go.transform);
             content.AddComponent<MeshRenderer>();
+            content.AddComponent<Suckable>();
             pipe.dropContent = content.transform;
         }, state: GameManager.State.Start);
         rig.game.Step(3);
@@ -186,6 +187,10 @@ public sealed class SpawnerAndMoverTests
         Assert.Equal(open, pipe.doorRight!.GetComponent<TweenAnimation>()!.IsPlaying());
         Assert.True(content.activeSelf);
         Assert.False(pipe.dropped);
+        // Sealed in until it falls out; this content hangs in mid-air, so it is let go a while after the opening.
+        Assert.False(content.GetComponent<Suckable>()!.suckEnabled);
+        rig.game.StepSeconds(2.1f);
+        Assert.Equal(open, content.GetComponent<Suckable>()!.suckEnabled);
     }
 
     private static Transform Door(GameObject pipe, float x)

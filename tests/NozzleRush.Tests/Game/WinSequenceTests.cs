@@ -56,6 +56,47 @@ public sealed class WinSequenceTests
             Assert.False(rig.nozzle.forceSuck);
             Assert.True(winPart2.activeSelf);
             Assert.False(rig.nozzle.canSuck);
+            // The stragglers land after the pick-up: counted, not left hanging at the nozzle.
+            rig.game.StepSeconds(1f);
+            Assert.Equal(15, rig.gm.level.gems);
+            Assert.Equal(2, gems.Count(g => g.gameObject.activeSelf)); // only the two behind the nozzle
+        }
+    }
+
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(13, true)] // two short of the 15 expected ends it, long before the ten seconds
+    public void The_pick_up_ends_the_frame_the_count_is_two_short(int arrived, bool ended)
+    {
+        var (rig, main, winPart2, _) = Win(10, 5, 0, reachable: false);
+        using (rig)
+        {
+            rig.game.StepSeconds(0.51f);
+            Assert.Equal(15, main.GemsToCollect);
+            rig.game.StepSeconds(1f);
+            Assert.False(main.HasCollected);
+            rig.gm.level!.gems = arrived;
+            rig.game.Step();
+            Assert.Equal(ended, main.HasCollected);
+            Assert.Equal(ended, winPart2.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void A_gem_still_flying_when_the_nozzle_stops_sucking_lands_counts_and_goes()
+    {
+        var (rig, _, _, gems) = Win(0, 1, 0);
+        using (rig)
+        {
+            var gem = gems[0];
+            rig.game.StepUntil(() => gem.IsFlying, 60, "the gem's flight");
+            rig.nozzle.canSuck = false; // as after the win screen came up: no trigger takes it
+            rig.game.Step(5);
+            Assert.Equal(0, rig.gm.level!.gems); // still on its way
+            rig.game.StepUntil(() => !gem.gameObject.activeSelf, 600, "the gem landing");
+            Assert.Equal(1, rig.gm.level.gems);
+            Assert.True(Vector3.Distance(gem.transform.position, rig.SuckPoint) < Gem.ArriveDistance);
+            Assert.DoesNotContain(gem, rig.nozzle.ActiveTargets);
         }
     }
 

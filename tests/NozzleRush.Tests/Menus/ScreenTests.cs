@@ -124,12 +124,13 @@ public sealed class ScreenTests
         Assert.Empty(game.Errors);
     }
 
-    public enum Closing { Cancel, Close, Sure }
+    public enum Closing { Cancel, Close, Sure, Escape }
 
     [Theory]
     [InlineData(Closing.Cancel)]
     [InlineData(Closing.Close)]
     [InlineData(Closing.Sure)]
+    [InlineData(Closing.Escape)] // the back key again toggles the dialog shut
     public void The_back_key_pauses_play_behind_the_exit_panel_until_it_closes_or_quits(Closing closing)
     {
         using var game = Autopilot.StartGame(level: 2);
@@ -146,8 +147,6 @@ public sealed class ScreenTests
         Assert.Equal(["openAd(exit_game)"], Calls("openAd").Where(c => c.Contains("exit_game")));
         foreach (var session in Bridge().Sessions.ToArray())
             Bridge().Finish(session, watched: true);
-        game.PressKey(KeyCode.Escape); // again while up: already open, nothing new
-        Assert.Single(Calls("openAd"), c => c.Contains("exit_game"));
         z = player.transform.position.Z;
         game.Step(30);
         Assert.Equal(0f, Time.timeScale);
@@ -161,8 +160,12 @@ public sealed class ScreenTests
             Assert.Equal(1f, Time.timeScale);
             return;
         }
-        pilot.Press("UI/ExitPanel/bg/" + closing.ToString().ToLowerInvariant());
+        if (closing == Closing.Escape)
+            game.PressKey(KeyCode.Escape);
+        else
+            pilot.Press("UI/ExitPanel/bg/" + closing.ToString().ToLowerInvariant());
         Assert.False(exit.activeSelf);
+        Assert.Single(Calls("openAd"), c => c.Contains("exit_game"));
         Assert.False(game.runtime.QuitRequested);
         game.Step(30);
         Assert.Equal(1f, Time.timeScale);
@@ -196,8 +199,17 @@ public sealed class ScreenTests
             ui.Setting = NewPanel(true);
         if (behind == Behind.NoPlayer)
             EngineObject.Destroy(gm.player!.gameObject);
+        if (behind == Behind.Win)
+        {
+            // The end screens' bottom ad, which takes the banner's place.
+            Bridge().settings.readyPositions.AddRange(["banner", FailScreen.BottomAdPosition]);
+            HalvoManager.instance!.OnShowMSG(FailScreen.BottomAdPosition);
+        }
         game.StepSeconds(0.5f);
         Assert.Equal(behind != Behind.Win, Panel("UI/MainAd").activeSelf);
+        // What the exit panel must hide is up before it opens.
+        Assert.Equal(behind == Behind.Win, Panel("UI/BottomAd").activeSelf);
+        Assert.Equal(behind == Behind.Win, Bridge().VisiblePositions.Contains("load_msg"));
         var scale = Time.timeScale;
 
         game.PressKey(KeyCode.Escape);
@@ -231,7 +243,7 @@ public sealed class ScreenTests
         Assert.Equal(height, BannerItem.BannerHeight(density), 1e-4f);
 
     [Fact]
-    public void The_banner_strip_is_sized_once_to_the_screen_width()
+    public void The_banner_strip_covers_the_banners_pixels_at_the_screen_width()
     {
         using var game = new GameHarness();
         RectTransform strip = null!;
@@ -242,9 +254,24 @@ public sealed class ScreenTests
             new GameObject("Sizer").AddComponent<BannerItem>().bannerItem = strip.gameObject;
         });
         game.Step();
-        Assert.Equal(Screen.width, strip.sizeDelta.X, 1e-3f);
-        Assert.Equal(BannerItem.BannerHeight(Screen.dpi / BannerItem.BaselineDpi), strip.sizeDelta.Y, 1e-3f);
+        // The size is the banner's in screen pixels, whatever the canvas scale.
+        Assert.Equal(Screen.width, strip.screenRect.width, 1e-3f);
+        Assert.Equal(BannerItem.BannerHeight(Screen.dpi / BannerItem.BaselineDpi), strip.screenRect.height, 1e-3f);
         Assert.Contains(game.Logs, l => l.message.Contains("获取设备像素高度 height = ", StringComparison.Ordinal));
+
+        Assert.Contains(game.Logs, l => l.message == "获取设备像素高度 scale = 0.6");
+
+        // A resized window, or one moved to a denser monitor, keeps the strip on the banner; the sizing logs once.
+        game.runtime.SetScreenSize(1000, Screen.height);
+        game.Step();
+        Assert.Equal(1000f, strip.screenRect.width, 1e-3f);
+        game.runtime.SetScreenSize(1000, 600);
+        game.Step();
+        Assert.Equal(BannerItem.BannerHeight(0.6f), strip.screenRect.height, 1e-3f);
+        game.runtime.SetScreenDpi(192f);
+        game.Step();
+        Assert.Equal(BannerItem.BannerHeight(1.2f), strip.screenRect.height, 1e-3f);
+        Assert.Single(game.Logs, l => l.message.Contains("获取设备像素高度 height = ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -34,6 +34,20 @@ public sealed class PublisherTests
     }
 
     [Fact]
+    public void The_kept_calls_are_bounded_and_hold_the_latest()
+    {
+        var (game, _, bridge) = Start();
+        using (game)
+        {
+            for (var i = 0; i < 5 * PublisherBridge.MaxKeptCalls; i++)
+                bridge.isAdReady("p" + i);
+            Assert.InRange(bridge.Calls.Count, PublisherBridge.MaxKeptCalls * 3 / 4, PublisherBridge.MaxKeptCalls);
+            Assert.Equal("p" + (5 * PublisherBridge.MaxKeptCalls - 1), bridge.Calls[^1].args[0]);
+            Assert.Equal("p" + (5 * PublisherBridge.MaxKeptCalls - bridge.Calls.Count), bridge.Calls[0].args[0]);
+        }
+    }
+
+    [Fact]
     public void Level_and_custom_statistics_reach_the_bridge_and_the_statistics_file()
     {
         var (game, halvo, bridge) = Start();

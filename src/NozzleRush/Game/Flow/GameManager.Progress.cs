@@ -21,7 +21,8 @@ public sealed partial class GameManager
 
     public void Save()
     {
-        Prefs.SetInt("levelIndex", levelIndex);
+        if (!levelPickedForRun)
+            Prefs.SetInt("levelIndex", levelIndex);
         Prefs.SetFloat("unlockLevel", unlockLevel);
         if (vacuumSkin is not null)
             Prefs.SetString("skin", vacuumSkin.id);
@@ -29,10 +30,43 @@ public sealed partial class GameManager
         Log.Info("[GAMEMANAGER] SAVED");
     }
 
-    public int GetGenNum() => Prefs.GetInt("GenNum", 0);
+    /// <summary>The highest level number a store or the command line may name; far past any run, and +1 cannot overflow.</summary>
+    public const int MaxLevel = 1_000_000;
 
-    /// <summary>Adds <paramref name="gen"/> (which may be negative) to the saved balance; the store is not flushed.</summary>
-    public void SetGenNum(int gen) => Prefs.SetInt("GenNum", GetGenNum() + gen);
+    /// <summary>The most gems a balance holds; adding to it saturates instead of wrapping negative.</summary>
+    public const int MaxGems = 1_000_000_000;
+
+    public int GetGenNum() => StoredInt("GenNum", MaxGems);
+
+    /// <summary>Adds <paramref name="gen"/> (which may be negative) to the balance, kept from 0 to <see cref="MaxGems"/>, and saves it at once.</summary>
+    public void SetGenNum(int gen)
+    {
+        Prefs.SetInt("GenNum", (int)Math.Clamp((long)GetGenNum() + gen, 0, MaxGems));
+        Prefs.Save();
+    }
+
+    /// <summary>A stored whole number from 0 to <paramref name="max"/>; one out of range is clamped with a warning.</summary>
+    private static int StoredInt(string key, int max)
+    {
+        var value = Prefs.GetInt(key, 0);
+        if (value >= 0 && value <= max)
+            return value;
+        var clamped = Math.Clamp(value, 0, max);
+        Log.Warning($"Prefs: {key} {value} is out of range (0 to {max}); {clamped} is used");
+        Prefs.SetInt(key, clamped);
+        return clamped;
+    }
+
+    private static float StoredFloat(string key, float max)
+    {
+        var value = Prefs.GetFloat(key, 0f);
+        if (value >= 0f && value <= max)
+            return value;
+        var clamped = Math.Clamp(value, 0f, max);
+        Log.Warning($"Prefs: {key} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range (0 to {max}); {clamped.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used");
+        Prefs.SetFloat(key, clamped);
+        return clamped;
+    }
 
     public void UnlockSkin(VacuumSkin skin, bool setSkin)
     {

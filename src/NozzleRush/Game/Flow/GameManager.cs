@@ -31,6 +31,9 @@ public sealed partial class GameManager : Behaviour
     public int gems;
     public bool ui = true;
     public bool debugInfo;
+
+    /// <summary>The developer keys (shooting switch, slow motion) answer; off for players.</summary>
+    public bool developerKeys;
     public bool haptics = true;
     public bool showAds = true;
     public LevelGroup? LevelGroupA;
@@ -71,6 +74,9 @@ public sealed partial class GameManager : Behaviour
     // A duplicate made by a reloaded play scene does nothing but go away.
     private bool isDuplicate;
 
+    // Set by a start level from the command line: "levelIndex" in the store is not this run's to change.
+    private bool levelPickedForRun;
+
     public static GameManager? Instance
     {
         get
@@ -93,10 +99,15 @@ public sealed partial class GameManager : Behaviour
         current.Value = this;
         DontDestroyOnLoad(gameObject);
 
-        levelIndex = Prefs.GetInt("levelIndex", 0);
+        levelIndex = StoredInt("levelIndex", MaxLevel - 1);
         if (GameOptions.Of(Runtime.Current!).startLevel is int start)
-            levelIndex = start - 1;
-        unlockLevel = Prefs.GetFloat("unlockLevel", 0f);
+        {
+            // A level picked for one run: saves leave the stored progress where it was.
+            levelIndex = Math.Clamp(start, 1, MaxLevel) - 1;
+            levelPickedForRun = true;
+        }
+        developerKeys = GameOptions.Of(Runtime.Current!).developerMode;
+        unlockLevel = StoredFloat("unlockLevel", MaxLevel);
         Levels = LevelGroupA?.levels ?? [];
 
         localeManager = new LocaleManager();
@@ -137,7 +148,7 @@ public sealed partial class GameManager : Behaviour
 
         Application.targetFrameRate = 60;
         Application.vSyncCount = 0;
-        RenderSettings.renderScale = 0.75f;
+        RenderSettings.SetDefaultRenderScale(0.75f);
 
         lastInterstitialTime = 0f;
         ui = true;
@@ -192,13 +203,24 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
+    // After every Update of the frame, so the gems that landed in it are on disk when it ends.
+    protected override void LateUpdate()
+    {
+        if (!isDuplicate && state == State.Win && keptUnclaimed >= 0)
+            KeepUnclaimedGems(flush: true);
+    }
+
     private void DeclareWin()
     {
         Analytics.Instance.NewProgressionEvent(GAProgressionStatus.Complete, "level_" + (levelIndex + 1));
-        levelIndex++;
+        levelIndex = Math.Min(levelIndex + 1, MaxLevel - 1);
         AmmoUI.Instance?.HideAmmoBar();
         unlockLevel = AdvanceSkinProgress(unlockLevel);
         Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The level's gems are the player's from here on; the save below flushes them with the progress. Written
+        // whatever was kept before: the store may have been wiped since (the debug menu's reset).
+        keptUnclaimed = -1;
+        KeepUnclaimedGems(flush: false);
         Save();
         SetState(State.Win);
     }

@@ -32,6 +32,8 @@ public sealed class MainScene : Behaviour
             return;
         gm.player = FindObjectOfType<VacuumPlayer>();
         gm.SetState(GameManager.State.Start);
+        // Before the menu reads the balance.
+        gm.PayUnclaimedGems();
     }
 
     protected override void Start()
@@ -131,6 +133,8 @@ public sealed class MainScene : Behaviour
     private void onStateChange()
     {
         var gm = GameManager.Instance;
+        if (gm is { currentState: GameManager.State.Fail })
+            ClearViewAfterDeath(gm);
         if (gm is null || gm.currentState != GameManager.State.Win)
             return;
         Invoke(nameof(collectGems), 0.5f);
@@ -146,6 +150,32 @@ public sealed class MainScene : Behaviour
         }
         winTime = Time.time;
     }
+
+    // The camera tumbles to the floor behind the fail screen: what the nozzle held drops, the hose (which would now
+    // run from the camera to the fallen nozzle across the view), the effects and the fire caption go, and so do
+    // floating gems close enough to loom over the captions.
+    private static void ClearViewAfterDeath(GameManager gm)
+    {
+        if (gm.player?.Nozzle is { } nozzle)
+        {
+            nozzle.DropAll();
+            if (nozzle.Hose is { } hose)
+                hose.enabled = false;
+        }
+        foreach (var go in GameObject.FindGameObjectsWithTag("Shoot"))
+            go.SetActive(false);
+        if (Camera.main is not { } cam)
+            return;
+        var eye = cam.transform.position;
+        foreach (var gem in FindObjectsOfType<Gem>())
+        {
+            if (System.Numerics.Vector3.Distance(gem.transform.position, eye) < NearGemDistance)
+                gem.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Gems nearer than this to the dead player's camera would fill the fail screen.</summary>
+    public const float NearGemDistance = 8f;
 
     public void collectGems()
     {
@@ -182,7 +212,10 @@ public sealed class MainScene : Behaviour
         if (gm?.level is { } level && level.gems < 30)
             WinScrenConfetti?.SetActive(false);
         if (gm?.player?.Nozzle is { } nozzle)
+        {
             nozzle.canSuck = false;
+            nozzle.FinishInFlight();
+        }
     }
 
     protected override void OnDestroy()

@@ -50,20 +50,49 @@ public sealed class BrickWall : Behaviour
         }
     }
 
+    // The log gets a line per middle brick every frame; a brick at rest keeps its text and the counts are made
+    // once, so a standing wall logs without allocating.
+    private float[] loggedHeights = [];
+    private string?[] heightTexts = [];
+    private string?[] countTexts = [];
+
     private int CountTopRow()
     {
         var count = 0;
         var t = transform;
-        for (var i = 0; i < t.childCount; i++)
+        var children = t.childCount;
+        if (heightTexts.Length < children)
+        {
+            Array.Resize(ref loggedHeights, children);
+            Array.Resize(ref heightTexts, children);
+        }
+        for (var i = 0; i < children; i++)
         {
             var p = t.GetChild(i).localPosition;
             if (MathF.Abs(p.X) >= MiddleHalfWidth)
                 continue;
-            Log.Info(p.Y.ToString(CultureInfo.InvariantCulture));
+            Log.Info(HeightText(i, p.Y));
             if (p.Y > TopRowBottom && p.Y < TopRowTop)
                 count++;
         }
-        Log.Info("TopRowBricks:" + count.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CountText(count));
         return count;
+    }
+
+    private string HeightText(int child, float y)
+    {
+        if (heightTexts[child] is not { } text || loggedHeights[child].CompareTo(y) != 0)
+        {
+            text = heightTexts[child] = y.ToString(CultureInfo.InvariantCulture);
+            loggedHeights[child] = y;
+        }
+        return text;
+    }
+
+    private string CountText(int count)
+    {
+        if (countTexts.Length <= count)
+            Array.Resize(ref countTexts, count + 1);
+        return countTexts[count] ??= "TopRowBricks:" + count.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -16,7 +16,19 @@ public sealed class DropPipe : Behaviour
     public Transform? doorLeft;
     public Transform? doorRight;
 
+    /// <summary>How far below the doors a piece of content must fall before the nozzle may take it.</summary>
+    private const float FallenBelowMouth = 0.3f;
+
+    /// <summary>After this long with the doors open, what is still inside may be taken anyway.</summary>
+    private const float UnsealAfterSeconds = 2f;
+
+    private float openedTime;
     private readonly List<Renderer> renderers = new();
+    private readonly List<Suckable> sealedIn = new();
+    private bool opened;
+
+    /// <summary>The doors have begun to open.</summary>
+    public bool IsOpen => opened;
     private TweenAnimation? slide;
     private TweenAnimation? leftOpen;
     private TweenAnimation? rightOpen;
@@ -32,6 +44,16 @@ public sealed class DropPipe : Behaviour
         rightOpen?.Pause();
         dropped = false;
         shown = false;
+        // The nozzle must not pull the content out through the closed pipe: it is taken once the doors open.
+        sealedIn.Clear();
+        dropContent?.gameObject.GetComponentsInChildren(sealedIn, true);
+        for (var i = sealedIn.Count - 1; i >= 0; i--)
+        {
+            if (sealedIn[i].suckEnabled)
+                sealedIn[i].suckEnabled = false;
+            else
+                sealedIn.RemoveAt(i);
+        }
         dropContent?.gameObject.SetActive(false);
     }
 
@@ -51,10 +73,38 @@ public sealed class DropPipe : Behaviour
             leftOpen?.Play();
             rightOpen?.Play();
             SetRenderers(true);
+            if (!opened)
+            {
+                opened = true;
+                openedTime = Time.time;
+            }
         }
+        if (opened && sealedIn.Count > 0)
+            UnsealFallen();
         // The content waits switched off only until the first frame with a player; hidden in the closed pipe
         // until then, it rests there until the doors open.
         dropContent?.gameObject.SetActive(true);
+    }
+
+    // The content is the nozzle's once it has fallen out through the doors (or, should a piece stick, a while after
+    // they opened), so the player sees it drop before it flies.
+    private void UnsealFallen()
+    {
+        var mouth = transform.position.Y - FallenBelowMouth;
+        var late = Time.time - openedTime > UnsealAfterSeconds;
+        for (var i = sealedIn.Count - 1; i >= 0; i--)
+        {
+            var s = sealedIn[i];
+            if (!IsAlive(s))
+            {
+                sealedIn.RemoveAt(i);
+                continue;
+            }
+            if (!late && s.transform.position.Y >= mouth)
+                continue;
+            s.suckEnabled = true;
+            sealedIn.RemoveAt(i);
+        }
     }
 
     // Gathered afresh each time: whatever has left the pipe (its content, once sucked out) is no longer its business.

@@ -12,6 +12,9 @@ public sealed class Gem : Suckable
     /// <summary>How far ahead of the suck point the first leg of the flight turns.</summary>
     private const float TurnDistance = 25f;
 
+    /// <summary>A flying gem this close to the suck point has arrived, whether or not the nozzle still sucks.</summary>
+    public const float ArriveDistance = 0.3f;
+
     private bool goingToPlayer;
     private bool goingToTarget;
     private float endSpeed = 20f;
@@ -66,7 +69,26 @@ public sealed class Gem : Suckable
         var suck = SuckPoint();
         transform.position = Vectors.MoveTowards(transform.position, suck, endSpeed * Time.deltaTime);
         var d = Vector3.Distance(transform.position, suck);
+        if (d < ArriveDistance)
+        {
+            Arrive();
+            return;
+        }
         if (d < 6f)
             transform.localScale *= (d - 1.5f) / 5f;
+    }
+
+    // The pick-up may have ended (and the nozzle stopped sucking) while this gem was still on its way: it counts all
+    // the same instead of hanging at the nozzle. One the nozzle may not take goes without counting.
+    private void Arrive()
+    {
+        goingToPlayer = false;
+        if (GameManager.Instance?.player?.Nozzle is { } nozzle)
+        {
+            nozzle.OnObjectDestroy(this);
+            if (suckEnabled)
+                nozzle.GetGem();
+        }
+        gameObject.SetActive(false);
     }
 }

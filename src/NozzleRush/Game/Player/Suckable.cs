@@ -24,6 +24,12 @@ public class Suckable : Behaviour
     private Vector3 startScale = Vector3.One;
     public bool hasSuckMaterial;
 
+    /// <summary>The layer (content/layers.yaml) of what the nozzle holds or has just fired: the player's body passes through it.</summary>
+    public const string SuckedLayer = "Sucked";
+
+    private readonly List<(GameObject go, int layer)> ownLayers = [];
+    private bool onSuckedLayer;
+
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
@@ -73,11 +79,49 @@ public class Suckable : Behaviour
 
     public void Restart()
     {
+        SetSuckedLayer(false);
         transform.localScale = startScale;
         if (rb is not null)
             rb.detectCollisions = true;
         ResetMaterials();
     }
+
+    /// <summary>
+    /// Moves every collider of the object onto <see cref="SuckedLayer"/>, or back onto the layers they had. The nozzle
+    /// does it when it takes the object and when it lets it go; a shot object goes back when its collisions return.
+    /// </summary>
+    public void SetSuckedLayer(bool sucked)
+    {
+        if (sucked == onSuckedLayer)
+            return;
+        if (sucked)
+        {
+            var layer = Layers.NameToLayer(SuckedLayer);
+            if (layer < 0)
+                return;
+            ownLayers.Clear();
+            foreach (var collider in GetComponentsInChildren<Collider>(true))
+            {
+                var go = collider.gameObject;
+                if (go.layer == layer)
+                    continue;
+                ownLayers.Add((go, go.layer));
+                go.layer = layer;
+            }
+        }
+        else
+        {
+            foreach (var (go, layer) in ownLayers)
+            {
+                if (IsAlive(go))
+                    go.layer = layer;
+            }
+            ownLayers.Clear();
+        }
+        onSuckedLayer = sucked;
+    }
+
+    public bool IsOnSuckedLayer => onSuckedLayer;
 
     public void ResetMaterials()
     {

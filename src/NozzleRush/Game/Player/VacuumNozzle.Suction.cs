@@ -38,6 +38,7 @@ public sealed partial class VacuumNozzle
                 target.IsSucked = false;
                 target.ResetMaterials();
                 target.OnStopSuck();
+                target.SetSuckedLayer(false);
             }
             suckEffect?.SetActive(false);
         }
@@ -190,6 +191,7 @@ public sealed partial class VacuumNozzle
         if (target.GetComponent<Explosive>() is { } explosive)
             explosive.enabled = false;
         activeTargets.Add(target);
+        target.SetSuckedLayer(true);
         if (target.suckResistanceTime <= 0f && DistanceToSuckPoint(target) > SuckStartDistance)
         {
             target.OnSuck();
@@ -217,6 +219,7 @@ public sealed partial class VacuumNozzle
             target.rb.useGravity = true;
         target.ResetMaterials();
         target.OnStopSuck();
+        target.SetSuckedLayer(false);
         activeTargets.Remove(target);
     }
 }

@@ -129,6 +129,7 @@ public sealed partial class VacuumNozzle : Behaviour
                 target.rb.velocity = Vector3.Zero;
             target.ResetMaterials();
             target.OnStopSuck();
+            target.SetSuckedLayer(false);
         }
     }
 

@@ -11,7 +11,7 @@ namespace Zu;
 /// </summary>
 public sealed class PublisherBridge
 {
-    private readonly List<BridgeCall> calls = [];
+    private readonly RecentList<BridgeCall> calls = new(MaxKeptCalls);
     private readonly JsonLinesFile statistics = new("statistics.jsonl");
     private readonly List<AdSession> sessions = [];
     private readonly HashSet<string> visible = new(StringComparer.Ordinal);
@@ -38,7 +38,11 @@ public sealed class PublisherBridge
 
     public PublisherSettings settings { get; }
 
+    /// <summary>The bridge calls kept for tests and tools: the latest ones, at most <see cref="MaxKeptCalls"/>.</summary>
     public IReadOnlyList<BridgeCall> Calls => calls;
+
+    /// <summary>A long session makes calls without end; memory keeps only this many of the latest.</summary>
+    public const int MaxKeptCalls = 200;
 
     /// <summary>Full-screen ads now showing; the ad overlay draws the first.</summary>
     public IReadOnlyList<AdSession> Sessions => sessions;

@@ -8,6 +8,9 @@ public abstract class GemCounterLabel : Behaviour
 {
     private int gems;
 
+    /// <summary>Written before the number ("+" marks the level's gems apart from the saved balance).</summary>
+    public string prefix = "";
+
     public int Shown => gems;
 
     /// <summary>Writes the number on the counter's label.</summary>
@@ -18,7 +21,7 @@ public abstract class GemCounterLabel : Behaviour
         if (GemCounter.Target() is int target)
         {
             gems = target;
-            Show(gems.ToString(CultureInfo.InvariantCulture));
+            Show(prefix + gems.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -29,7 +32,7 @@ public abstract class GemCounterLabel : Behaviour
         gems = GemCounter.Step(gems, target);
         var gm = GameManager.Instance!;
         gm.gems = gems;
-        Show(gm.gems.ToString(CultureInfo.InvariantCulture));
+        Show(prefix + gm.gems.ToString(CultureInfo.InvariantCulture));
     }
 
     public void SetGems(int value) => gems = value;

@@ -26,8 +26,7 @@ public sealed class LevelEndPanel : Behaviour
         if (pressed || GameManager.Instance is not { } gm)
             return;
         pressed = true;
-        if (gm.level is { } level)
-            gm.SetGenNum(level.gems);
+        gm.CreditWinGems(gm.level?.gems ?? 0);
         gm.NextLevel();
     }
 

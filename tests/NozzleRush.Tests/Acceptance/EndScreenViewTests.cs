@@ -1,0 +1,81 @@
+using System.Numerics;
+using NozzleRush.Engine;
+
+namespace NozzleRush.Tests.Acceptance;
+
+/// <summary>What the camera sees behind the end screens of the shipped level 1: nothing hanging over the captions.</summary>
+public sealed class EndScreenViewTests
+{
+    [Fact]
+    public void At_the_win_screen_nothing_is_left_in_flight_and_every_gem_that_lands_is_counted()
+    {
+        using var game = Autopilot.StartGame();
+        var gm = GameManager.Instance!;
+        var pilot = new Autopilot(game);
+        pilot.Press("UI/MainUI/StartButton");
+        var nozzle = gm.player!.Nozzle!;
+        pilot.HoldAndAim(() => nozzle.ActiveTargets.Count > 0, 60 * 20);
+        Assert.NotEmpty(nozzle.ActiveTargets);
+        // Won on the spot, with the pointer still held and things on their way in.
+        nozzle.suckedObjects.Clear();
+        nozzle.isBlowing = true;
+        game.Step();
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+
+        game.StepUntil(() => Autopilot.Find("UI/WinPanel/NextButton")!.activeInHierarchy, 60 * 12, "the win screen");
+        var scene = EngineObject.FindObjectOfType<MainScene>()!;
+        Assert.True(scene.GemsToCollect > 2, "gems ahead were sent flying");
+        Assert.Empty(nozzle.ActiveTargets);
+        Assert.False(nozzle.canSuck);
+        game.StepSeconds(1f); // the last two gems of the pick-up land after it
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Gem>(), g => g.IsFlying);
+        Assert.True(gm.level!.gems >= scene.GemsToCollect, $"{gm.level.gems} counted of {scene.GemsToCollect} sent");
+        Assert.Equal("+" + gm.level.gems, Autopilot.Find("UI/WinPanel/Card/Gems")!.GetComponent<Text>()!.text);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void After_the_death_the_view_holds_no_hose_no_effects_and_no_looming_gem()
+    {
+        using var game = Autopilot.StartGame();
+        var gm = GameManager.Instance!;
+        var pilot = new Autopilot(game);
+        pilot.Press("UI/MainUI/StartButton");
+        var player = gm.player!;
+        var nozzle = player.Nozzle!;
+        // Up close to the gem that floats in the walking line, sucking what is ahead.
+        game.StepUntil(() => player.transform.position.Z > 12f, 60 * 10, "the walk to the gem");
+        pilot.HoldAndAim(() => nozzle.ActiveTargets.Count > 0, 60 * 5);
+        var held = nozzle.ActiveTargets.ToArray();
+        Assert.NotEmpty(held);
+        player.ShootOn(); // FIRE! up when the hit comes
+        game.Step();
+        Assert.True(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
+
+        player.HitPlayer(0f);
+        game.Step(2);
+        Assert.Equal(GameManager.State.Fail, gm.currentState);
+        game.StepSeconds(2f); // the tumble
+        Assert.False(nozzle.Hose!.enabled, "the hose would run across the view");
+        Assert.Empty(nozzle.ActiveTargets);
+        Assert.False(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
+        // What it held is let go: a body again, with its own look, falling unless it floats (gems do).
+        foreach (var t in held)
+        {
+            Assert.False(t.IsSucked);
+            Assert.False(t.hasSuckMaterial);
+            if (t.rb is { } rb)
+            {
+                Assert.False(rb.isKinematic);
+                Assert.True(rb.detectCollisions);
+                Assert.Equal(t is not Gem && t.shouldUseGravity, rb.useGravity);
+            }
+        }
+        Assert.False(nozzle.SuckCollider!.enabled);
+        Assert.False(nozzle.suckEffect!.activeSelf);
+        Assert.False(nozzle.shootEffect!.activeSelf);
+        var eye = Camera.main!.transform.position;
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Gem>(), g => Vector3.Distance(g.transform.position, eye) < MainScene.NearGemDistance);
+        Assert.Empty(game.Errors);
+    }
+}

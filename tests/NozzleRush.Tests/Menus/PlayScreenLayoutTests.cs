@@ -1,0 +1,133 @@
+using NozzleRush.Engine;
+using NozzleRush.Engine.Testing;
+using NozzleRush.Tests.Acceptance;
+
+namespace NozzleRush.Tests.Menus;
+
+/// <summary>The shipped play scene's screens around play: the banner's room, the hold hint, the two gem counters.</summary>
+public sealed class PlayScreenLayoutTests
+{
+    private static Rect ScreenRectOf(string path) =>
+        (Autopilot.Find(path) ?? throw new InvalidOperationException("no " + path)).GetComponent<RectTransform>()!.screenRect;
+
+    private static Rect BannerRect() => AdOverlay.Ensure().banner.GetComponent<RectTransform>()!.screenRect;
+
+    [Theory]
+    [InlineData(540, 960, 96f)]
+    [InlineData(1000, 600, 96f)]
+    [InlineData(400, 700, 144f)]
+    [InlineData(1080, 1920, 420f)] // a phone's density
+    public void Nothing_of_the_bottom_UI_lies_under_the_banner_or_the_bottom_ad(int width, int height, float dpi)
+    {
+        using var game = Autopilot.StartGame();
+        game.runtime.SetScreenDpi(dpi);
+        game.runtime.SetScreenSize(width, height);
+        game.Step(2);
+
+        Assert.True(AdOverlay.Ensure().banner.activeInHierarchy, "the menu opened the banner");
+        var banner = BannerRect();
+        Assert.Equal(0f, banner.y, 1e-3f);
+        Assert.Equal(width, banner.width, 0.5f);
+        Assert.Equal(BannerItem.BannerHeight(dpi / BannerItem.BaselineDpi), banner.height, 0.5f);
+        // The game's own strip matches the publisher's banner, so what rides on it clears the banner.
+        Assert.Equal(banner.height, ScreenRectOf("UI/BannerSpace").height, 0.5f);
+
+        Assert.True(ScreenRectOf("UI/BannerSpace/SuckHint/Box").y >= banner.yMax, "the hint clears the banner");
+        Assert.True(ScreenRectOf("UI/MainUI/StartButton").y >= banner.yMax, "PLAY clears the banner");
+        GameManager.Instance!.player!.ShootOn();
+        game.Step();
+        Assert.True(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
+        Assert.True(ScreenRectOf("UI/BannerSpace/ShootHint").y >= banner.yMax, "FIRE! clears the banner");
+
+        // The main native ad over the menu leaves the menu's own UI alone.
+        var mainAd = ScreenRectOf("UI/MainAd");
+        foreach (var path in new[] { "UI/MainUI/Title", "UI/MainUI/Level", "UI/MainUI/Balance", "UI/MainUI/StartButton", "UI/GemCounter", "UI/BannerSpace/SuckHint/Box" })
+            Assert.False(ScreenRectOf(path).Overlaps(mainAd), path + " lies under the main native ad");
+
+        // The end screens replace the banner with the bottom native ad.
+        var bottomAd = ScreenRectOf("UI/BottomAd");
+        Assert.True(ScreenRectOf("UI/WinPanel/NextButton").y >= bottomAd.yMax, "NEXT LEVEL clears the bottom ad");
+        Assert.True(ScreenRectOf("UI/FailPanel/RetryButton").y >= bottomAd.yMax, "TRY AGAIN clears the bottom ad");
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Banner ad")]
+    [InlineData(SystemLanguage.ChineseSimplified, "横幅广告")]
+    [InlineData(SystemLanguage.ChineseTraditional, "橫幅廣告")]
+    public void The_banner_caption_is_in_the_games_language_only(SystemLanguage language, string caption)
+    {
+        using var game = Autopilot.StartGame(language: language);
+        Assert.Equal(caption, AdOverlay.Ensure().bannerCaption.text);
+    }
+
+    private static bool HintShown() => Autopilot.Find("UI/BannerSpace/SuckHint/Box")!.activeInHierarchy;
+
+    [Fact]
+    public void The_hold_hint_shows_on_the_menu_and_in_play_until_the_first_hold_of_the_level()
+    {
+        using var game = Autopilot.StartGame();
+        var pilot = new Autopilot(game);
+        Assert.True(HintShown(), "on the menu");
+        // A long press on the menu, off its buttons, is not a hold in play.
+        var middle = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        game.PointerDown(middle);
+        game.StepSeconds(0.5f);
+        game.PointerUp();
+        game.Step();
+        Assert.True(HintShown(), "still on the menu");
+        pilot.Press("UI/MainUI/StartButton");
+        game.StepSeconds(1f);
+        Assert.True(HintShown(), "in play");
+        game.Tap(middle);
+        game.Step(20);
+        Assert.True(HintShown(), "a tap is not a hold: the hint still helps");
+
+        game.PointerDown(middle);
+        game.StepSeconds(VacuumNozzle.PressDelay + 0.05f);
+        Assert.False(HintShown(), "held long enough to suck");
+        game.PointerUp();
+        game.StepSeconds(2f);
+        Assert.False(HintShown(), "gone for the rest of the level");
+
+        // A new play of the level starts with the hint again.
+        GameManager.Instance!.player!.HitPlayer(0f);
+        game.StepUntil(() => Autopilot.Find("UI/FailPanel")!.activeSelf, 60, "the fail screen");
+        pilot.Press("UI/FailPanel/RetryButton");
+        game.Step(3);
+        Assert.Equal(GameManager.State.Start, GameManager.Instance!.currentState);
+        Assert.True(HintShown());
+    }
+
+    [Theory]
+    [InlineData(GameManager.State.Win)]
+    [InlineData(GameManager.State.Fail)]
+    public void The_end_screens_show_no_hint(GameManager.State end)
+    {
+        using var game = Autopilot.StartGame();
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        Assert.True(HintShown());
+        var player = GameManager.Instance!.player!;
+        if (end == GameManager.State.Win)
+            player.Nozzle!.isBlowing = true;
+        else
+            player.HitPlayer(0f);
+        game.Step(2);
+        Assert.Equal(end, GameManager.Instance!.currentState);
+        Assert.False(HintShown());
+    }
+
+    [Fact]
+    public void The_level_gems_read_apart_from_the_saved_balance()
+    {
+        using var game = Autopilot.StartGame();
+        var level = GameManager.Instance!.level!;
+        level.gems = 4;
+        game.Step(5); // the counter steps one gem a frame
+        Assert.Equal("+4", Autopilot.Find("UI/GemCounter/Count")!.GetComponent<Text>()!.text);
+        Assert.Equal("0", Autopilot.Find("UI/MainUI/Balance/Count")!.GetComponent<Text>()!.text);
+        var levelIcon = Autopilot.Find("UI/GemCounter/Icon")!.GetComponent<Image>()!.color;
+        var balanceIcon = Autopilot.Find("UI/MainUI/Balance/Icon")!.GetComponent<Image>()!.color;
+        Assert.NotEqual(levelIcon, balanceIcon);
+    }
+}
