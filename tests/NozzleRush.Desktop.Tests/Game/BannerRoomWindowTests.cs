@@ -79,7 +79,8 @@ public sealed partial class BannerRoomWindowTests
         File.WriteAllLines(replay, WithKeyPress(recorded, F12, 13.0 + LeadIn + TapLength));
         try
         {
-            using var game = new UIGameProcess("--level", "1", "--replay", replay, "--frames", "100000");
+            // Stepped by the replay's own frame time, so the window reaches the final zone as the headless run does.
+            using var game = new UIGameProcess("--level", "1", "--replay", replay, "--fixed-step", "--frames", "100000");
             game.WaitForOutput("screenshot: ", Limit);
             var path = ShotPath().Match(game.Output).Groups[1].Value.Trim();
             var image = WaitForPng(path);

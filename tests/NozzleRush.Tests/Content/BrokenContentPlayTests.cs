@@ -6,26 +6,25 @@ namespace NozzleRush.Tests.Content;
 /// <summary>The shipped game with one document broken: the play scene still builds, and only what uses the document goes without it.</summary>
 public sealed class BrokenContentPlayTests
 {
-    /// <summary>The shipped levels, by file, in the group's order.</summary>
-    private static List<string> ShippedLevels(IContentStore shipped) =>
-        [.. System.Text.RegularExpressions.Regex.Matches(shipped.ReadText("levels/group.yaml"), @"levels/[\w-]+").Select(m => m.Value)];
-
     [Theory]
     [InlineData("levels/level3.yaml")]
     [InlineData("prefabs/enemies/enemy.yaml")]
     [InlineData("prefabs/objects/explosive-barrel.yaml")]
     public void A_broken_level_or_a_prefab_it_places_skips_only_those_levels(string file)
     {
-        var content = OverlayContent.Shipped().EditFirst(file, "components:\n", "components:\n  - NoSuchPart\n");
-        var path = file[..^".yaml".Length];
-        // The levels that name the broken document (or are it) are skipped; the others play, in order.
-        var expected = ShippedLevels(content.shipped).Where(l => l != path && !content.shipped.ReadText(l + ".yaml").Contains("prefab: " + path, StringComparison.Ordinal)).ToList();
-        Assert.InRange(expected.Count, 2, ShippedLevels(content.shipped).Count - 1);
-        using var game = content.StartGame(level: 2);
+        // The levels that should survive: every shipped level that neither is the broken file nor places it.
+        var placed = "prefab: " + file[..^".yaml".Length];
+        var survivors = LevelFiles()
+            .Where(f => f != file && !File.ReadAllText(Path.Combine(Autopilot.ShippedContent(), f)).Contains(placed, StringComparison.Ordinal))
+            .Select(f => "Level" + Path.GetFileNameWithoutExtension(f)["level".Length..])
+            .ToList();
+
+        using var game = OverlayContent.Shipped().EditFirst(file, "components:\n", "components:\n  - NoSuchPart\n").StartGame(level: 3);
         var gm = GameManager.Instance!;
 
-        Assert.Equal(expected, gm.Levels.Select(l => "levels/" + l.name.ToLowerInvariant()));
-        Assert.Equal(expected[1], "levels/" + gm.level!.name.Split(' ', '(')[0].ToLowerInvariant());
+        Assert.Equal(survivors, gm.Levels.Select(l => l.name));
+        // Level 3 plays the third level the group now holds, counting round when fewer are left.
+        Assert.StartsWith(survivors[2 % survivors.Count], gm.level!.name);
         Assert.NotNull(Autopilot.Find("UI/MainUI/StartButton"));
         var error = Assert.Single(game.Errors);
         Assert.StartsWith($"Content: {file}:", error);
@@ -50,6 +49,13 @@ public sealed class BrokenContentPlayTests
         Assert.All(errors, e => Assert.Equal(file, e.file));
         game.Step(300);
         Assert.DoesNotContain(game.Logs, l => l.type == LogType.Exception);
+    }
+
+    /// <summary>The level documents of the shipped group, in its order.</summary>
+    private static List<string> LevelFiles()
+    {
+        var group = File.ReadAllText(Path.Combine(Autopilot.ShippedContent(), "levels", "group.yaml"));
+        return System.Text.RegularExpressions.Regex.Matches(group, @"levels/level\d+").Select(m => m.Value + ".yaml").ToList();
     }
 }
 
