@@ -79,6 +79,9 @@ public sealed class HostileContentTests
         { "components:\n  - CtRanged: { size: [1, -2, 1] }", 2, "components[0].CtRanged.size", "must be from 0 to 10, got -2" },
         { "components:\n  - CtRanged:\n      steps: [1, 2, 6]", 3, "components[0].CtRanged.steps", "must be from 0 to 5, got 6" },
         { "components:\n  - CtRanged: { lean: 1.5 }", 2, "components[0].CtRanged.lean", "must be from -1 to 1, got 1.5" },
+        { "components:\n  - LineRenderer: { positionCount: 400000000 }", 2, "components[0].LineRenderer.positionCount", "must be from 0 to 10000, got 400000000" },
+        { "components:\n  - Hose: { segments: 400000000 }", 2, "components[0].Hose.segments", "must be from 2 to 1024, got 400000000" },
+        { "components:\n  - ParticleEffect: { maxParticles: 1500000000 }", 2, "components[0].ParticleEffect.maxParticles", "must be from 0 to 10000, got 1500000000" },
         { "components:\n  - CtProbe: { names: ~ }", 2, "components[0].CtProbe.names", "expected a list, got nothing" },
         { "components:\n  - CtProbe: { slot: null }", 2, "components[0].CtProbe.slot", "expected a mapping of CtSlot fields, got nothing" },
     };
