@@ -33,10 +33,11 @@ public static class GameSetup
         var settings = new PublisherSettings();
         if (content.Exists(PublisherSettingsPath))
         {
-            if (content.TryLoad<PublisherSettings>(PublisherSettingsPath, out var loaded, out var error))
-                settings = loaded!;
+            // Load reports the document's errors like any other content's, so the window's error panel lists them too.
+            if (content.Load<PublisherSettings>(PublisherSettingsPath) is { } loaded)
+                settings = loaded;
             else
-                runtime.Logger.Error($"publisher settings: {error!.Message}; using the built-in ones");
+                runtime.Logger.Warning("publisher settings: the document did not load; using the built-in ones");
         }
         if (channel is not null)
             settings.channel = channel;

@@ -39,7 +39,7 @@ public sealed partial class AssetDatabase : ISceneSource
         var names = new List<string>();
         foreach (var f in store.Files())
         {
-            if (f.StartsWith(SceneFolder + "/", StringComparison.Ordinal) && IsDocument(f) && f.IndexOf('/', SceneFolder.Length + 1) < 0)
+            if (f.StartsWith(SceneFolder + "/", StringComparison.Ordinal) && IsDocument(f) && f.IndexOf('/', SceneFolder.Length + 1) < 0 && store.Exists(f))
                 names.Add(Path.GetFileNameWithoutExtension(f));
         }
         return names;

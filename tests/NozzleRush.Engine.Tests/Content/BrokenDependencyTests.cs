@@ -32,6 +32,19 @@ public sealed class BrokenDependencyTests
         Assert.DoesNotContain(db.CheckAll(), e => e.file == "group.yaml");
     }
 
+    [Fact]
+    public void Lists_leave_broken_entries_out_unless_they_hold_references_waiting_for_the_tree()
+    {
+        var db = ContentKit.Database([
+            ("group.yaml", "type: CtGroup\nlevelList: [levels/b, levels/a, levels/b, levels/c]"),
+            ("p.yaml", "name: P\nchildren: [{ name: Kid, components: [CtTarget] }]\ncomponents:\n  - CtProbe: { targets: ['#Kid', levels/b, levels/a] }"),
+            .. Levels]);
+
+        Assert.Equal(["A", "C"], db.LoadOrThrow<CtGroup>("group").levelList.Select(l => l.name));
+        // '#Kid' is written once the tree exists, into its place: the list keeps its length and the broken entry stays empty.
+        Assert.Equal(["Kid", null, "A"], db.LoadOrThrow<GameObject>("p").GetComponent<CtProbe>()!.targets.Select(t => t?.name));
+    }
+
     [Theory]
     [InlineData("components:\n  - CtProbe: { material: materials/bad }", "materials/bad.yaml", 2)]
     [InlineData("components:\n  - CtProbe: { targetTemplate: levels/b }", "levels/b.yaml", 3)]

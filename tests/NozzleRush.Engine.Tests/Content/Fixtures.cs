@@ -126,6 +126,7 @@ public sealed class CtSkin : Asset
 public sealed class CtGroup : Asset
 {
     public CtTarget[] levels = [];
+    public List<CtTarget> levelList = [];
     public CtSkin? skin;
 }
 

@@ -24,6 +24,13 @@ public sealed class FolderContentStoreTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(content, "prefabs", "alias.yaml"), "good.yaml");
         Directory.CreateSymbolicLink(Path.Combine(content, "prefabs", "loop"), "..");
         Directory.CreateSymbolicLink(Path.Combine(content, "linked-out"), outside);
+        // A sibling whose name starts like the content folder's is still outside it.
+        Directory.CreateDirectory(content + "2");
+        File.WriteAllText(Path.Combine(content + "2", "near.yaml"), "name: Near");
+        File.CreateSymbolicLink(Path.Combine(content, "near.yaml"), Path.Combine(content + "2", "near.yaml"));
+        File.CreateSymbolicLink(Path.Combine(content, "up.yaml"), "../content/prefabs/good.yaml");
+        File.CreateSymbolicLink(Path.Combine(content, "ring1.yaml"), "ring2.yaml");
+        File.CreateSymbolicLink(Path.Combine(content, "ring2.yaml"), "ring1.yaml");
     }
 
     public void Dispose() => Directory.Delete(folder, true);
@@ -33,10 +40,21 @@ public sealed class FolderContentStoreTests : IDisposable
     {
         var store = new FolderContentStore(content);
 
-        Assert.Equal(["prefabs/alias.yaml", "prefabs/fifo.yaml", "prefabs/good.yaml", "prefabs/secret.yaml"], store.Files());
+        Assert.Equal(["near.yaml", "prefabs/alias.yaml", "prefabs/fifo.yaml", "prefabs/good.yaml", "prefabs/secret.yaml", "ring1.yaml", "ring2.yaml", "up.yaml"], store.Files());
         Assert.Equal(
-            [null, "it is a FIFO, not a regular file", null, $"it is a link to {Path.Combine(outside, "secret.yaml")}, outside the content folder"],
+            [
+                $"it is a link to {Path.Combine(content + "2", "near.yaml")}, outside the content folder",
+                null,
+                "it is a FIFO, not a regular file",
+                null,
+                $"it is a link to {Path.Combine(outside, "secret.yaml")}, outside the content folder",
+                "its symbolic links go round in a loop",
+                "its symbolic links go round in a loop",
+                null,
+            ],
             store.Files().Select(store.Refusal));
+        Assert.Equal("name: Good", store.ReadText("up.yaml"));
+        Assert.Equal("it is a folder, not a regular file", store.Refusal("prefabs"));
         Assert.Equal("the path leaves the content folder", store.Refusal("../outside/evil.yaml"));
         Assert.Equal("the path leaves the content folder", store.Refusal("prefabs/../../outside/evil.yaml"));
         Assert.StartsWith("it is a link to", store.Refusal("linked-out/evil.yaml"));
@@ -55,10 +73,10 @@ public sealed class FolderContentStoreTests : IDisposable
 
         var errors = db.CheckAll(out var documents);
 
-        Assert.Equal(4, documents);
+        Assert.Equal(8, documents);
         Assert.Equal(
-            ["prefabs/fifo.yaml:1: not read: it is a FIFO, not a regular file", $"prefabs/secret.yaml:1: not read: it is a link to {Path.Combine(outside, "secret.yaml")}, outside the content folder"],
-            errors.Select(e => e.ToString()));
+            ["near.yaml", "prefabs/fifo.yaml: not read: it is a FIFO, not a regular file", $"prefabs/secret.yaml: not read: it is a link to {Path.Combine(outside, "secret.yaml")}, outside the content folder", "ring1.yaml", "ring2.yaml"],
+            errors.Select(e => e.file.StartsWith("prefabs", StringComparison.Ordinal) ? $"{e.file}: {e.message}" : e.file));
         Assert.Null(db.Load<GameObject>("prefabs/secret"));
     }
 }

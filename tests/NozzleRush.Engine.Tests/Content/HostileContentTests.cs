@@ -38,6 +38,22 @@ public sealed class HostileContentTests
         Assert.Contains(message, ex.errors[0].message);
     }
 
+    /// <summary>A list of 999 values, then <paramref name="uses"/> aliases of it: 1004 + 1000 × uses values expanded.</summary>
+    [Theory]
+    [InlineData(198, true)]
+    [InlineData(199, false)]
+    public void Aliases_are_counted_expanded_up_to_the_limit(int uses, bool parses)
+    {
+        var document = $"a: &a [{string.Join(", ", Enumerable.Repeat("x", 999))}]\nb:\n" + string.Concat(Enumerable.Repeat("  - *a\n", uses));
+        var db = ContentKit.Database(("p.yaml", document));
+        var error = Assert.Throws<ContentException>(() => db.LoadOrThrow<object>("p")).errors[0];
+        // Both fail, but only the larger one before the document is read: the smaller one gets to its unknown keys.
+        if (parses)
+            Assert.Equal((1, "unknown key 'a' (an object has name, tag, layer, active, position, rotation, scale, components, children, prefab, set)"), (error.line, error.message));
+        else
+            Assert.Equal((2 + uses, "aliases expand this document past 200000 values; write the repeated parts out or use a template"), (error.line, error.message));
+    }
+
     [Fact]
     public void Aliases_within_the_limit_still_share_their_values()
     {
@@ -63,6 +79,9 @@ public sealed class HostileContentTests
         { "components:\n  - CtRanged: { size: [1, -2, 1] }", 2, "components[0].CtRanged.size", "must be from 0 to 10, got -2" },
         { "components:\n  - CtRanged:\n      steps: [1, 2, 6]", 3, "components[0].CtRanged.steps", "must be from 0 to 5, got 6" },
         { "components:\n  - CtRanged: { lean: 1.5 }", 2, "components[0].CtRanged.lean", "must be from -1 to 1, got 1.5" },
+        { "components:\n  - LineRenderer: { positionCount: 400000000 }", 2, "components[0].LineRenderer.positionCount", "must be from 0 to 10000, got 400000000" },
+        { "components:\n  - Hose: { segments: 400000000 }", 2, "components[0].Hose.segments", "must be from 2 to 1024, got 400000000" },
+        { "components:\n  - ParticleEffect: { maxParticles: 1500000000 }", 2, "components[0].ParticleEffect.maxParticles", "must be from 0 to 10000, got 1500000000" },
         { "components:\n  - CtProbe: { names: ~ }", 2, "components[0].CtProbe.names", "expected a list, got nothing" },
         { "components:\n  - CtProbe: { slot: null }", 2, "components[0].CtProbe.slot", "expected a mapping of CtSlot fields, got nothing" },
     };

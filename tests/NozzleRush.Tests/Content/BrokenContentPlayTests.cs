@@ -37,6 +37,7 @@ public sealed class BrokenContentPlayTests
     [InlineData("anims/enemy.yaml", "type: AnimatorController\n", "type: AnimatorController\nlayerz: []\n")]
     [InlineData("materials/floor-default.yaml", "type: Material\n", "type: Material\ncolour: red\n")]
     [InlineData("locale.json", "{", "[")]
+    [InlineData("publisher.yaml", "type: PublisherSettings\n", "type: PublisherSettings\nchanel: x\n")]
     public void A_broken_document_used_by_levels_leaves_the_play_scene_standing(string file, string find, string replace)
     {
         using var game = OverlayContent.Shipped().EditFirst(file, find, replace).StartGame(level: 1);
