@@ -92,6 +92,22 @@ public sealed class ShopTests
         Assert.False(RewardRig.Find("UI/ShopPanel/Slots/Slot1").GetComponent<ShopIcon>()!.isSelected);
     }
 
+    [Fact]
+    public void The_worn_skin_is_highlighted_and_only_locked_slots_carry_a_lock_when_the_shop_opens()
+    {
+        var store = new Dictionary<string, object> { ["skin003"] = 1, ["skin"] = "skin003" };
+        using var rig = new RewardRig(store);
+        rig.Press("UI/MainUI/ShopButton");
+        ShopIcon Slot(int n) => RewardRig.Find($"UI/ShopPanel/Slots/Slot{n}").GetComponent<ShopIcon>()!;
+        Assert.True(Slot(3).isSelected);
+        Assert.Same(ShopIcon.currentlySelected, Slot(3));
+        Assert.False(Slot(1).isSelected);
+        Assert.NotEqual(Slot(1).iconImage!.color, Slot(3).iconImage!.color);
+        Assert.Equal([false, true, false, true, true, true, true, true], Enumerable.Range(1, 8).Select(n => Slot(n).gunLocked!.gameObject.activeSelf));
+        Assert.All(Enumerable.Range(1, 8), n => Assert.Same(Slot(n).skinId!.icon, Slot(n).gunImage!.sprite));
+        Assert.Same(Slot(3).skinId!.icon, RewardRig.Find("UI/ShopPanel/Showcase/Gun").GetComponent<Image>()!.sprite);
+    }
+
     [Theory]
     [InlineData(true, 250)]
     [InlineData(false, 0)]

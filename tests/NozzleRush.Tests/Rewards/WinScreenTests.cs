@@ -18,9 +18,13 @@ public sealed class WinScreenTests
         var first = rig.gm.progressSkins[0];
         Assert.False(rig.gm.vacuumSkin == first);
 
-        // Win 1: a third, and the free triple on the first level.
+        // Win 1: a third, and the free triple on the first level. The fill runs up from a quarter below.
         var won = rig.StartAndWin(10);
+        var fill = RewardRig.Find("UI/WinPanel/Part2/Progress/Icon").GetComponent<Image>()!;
+        rig.game.Step();
+        Assert.InRange(fill.fillAmount, 0.08f, 0.2f);
         rig.game.StepSeconds(ProgressionSkinUI.FillSeconds);
+        Assert.Equal(0.334f, fill.fillAmount, 3);
         Assert.Equal("33%", Percent().text);
         Assert.Same(first, rig.Win.skin);
         Assert.False(rig.Win.isClaiming);
@@ -52,8 +56,13 @@ public sealed class WinScreenTests
         rig.Press("UI/WinPanel/Part2/Claim");
         Assert.Equal(["pass_mfzs"], RewardRig.Bridge.Sessions.Select(s => s.position));
         won = rig.LevelGems;
+        var wornModel = rig.gm.player!.SkinParent!.GetChild(0).gameObject.name;
         rig.FinishAds(watched: true);
         Assert.True(Up("UI/WinPanel/Part2/GotIt"));
+        Assert.False(Up("UI/WinPanel/Part2/Claim"));
+        Assert.False(Up("UI/WinPanel/Part2/NoThanks"));
+        // The skin goes on with the next level, not on this screen.
+        Assert.Equal(wornModel, rig.gm.player!.SkinParent!.GetChild(0).gameObject.name);
         Assert.Equal(1, Prefs.GetInt(first.id, 0));
         Assert.Equal(balance + won, rig.gm.GetGenNum());
         rig.StepToNextLevel();
@@ -77,6 +86,7 @@ public sealed class WinScreenTests
         rig.game.StepSeconds(ProgressionSkinUI.FillSeconds + ProgressionSkinUI.SecondChoiceDelay);
         won = rig.LevelGems;
         rig.Press("UI/WinPanel/Part2/NoThanks");
+        Assert.Equal(won, rig.gm.GetGenNum());
         rig.Press("UI/WinPanel/Part2/NoThanks"); // a second tap before the reload pays nothing more
         Assert.Equal(won, rig.gm.GetGenNum());
         Assert.False(Prefs.HasKey(skins[0].id));
@@ -183,6 +193,43 @@ public sealed class WinScreenTests
         rig.game.StepUntil(() => RewardRig.Part2().activeInHierarchy, 60 * 12, "the reward part");
         Assert.Equal(confetti, bits.activeInHierarchy);
         Assert.Equal(confetti, bits.GetComponentInChildren<ParticleEffect>(true)!.isEmitting);
+    }
+
+    public enum Progress { Ordinary, Completing, AllUnlocked }
+
+    [Theory]
+    [InlineData(Progress.Ordinary, 1)]
+    [InlineData(Progress.Ordinary, 5)]
+    [InlineData(Progress.Completing, 5)]
+    [InlineData(Progress.AllUnlocked, 5)]
+    public void The_screen_lays_itself_out_for_the_progress_and_the_level(Progress progress, int level)
+    {
+        var store = new Dictionary<string, object> { ["unlockLevel"] = progress == Progress.Completing ? 0.668f : 0f };
+        if (progress == Progress.AllUnlocked)
+        {
+            foreach (var id in new[] { "skin002", "skin003", "skin004", "skin005", "skin006", "skin007", "skin008" })
+                store[id] = 1;
+        }
+        using var rig = new RewardRig(store, level: level);
+        rig.StartAndWin(5);
+        var win = rig.Win;
+        static System.Numerics.Vector2 At(RectTransform? rt) => rt!.anchoredPosition;
+        static float Y(RectTransform? rt) => rt!.localPosition.Y;
+
+        Assert.Equal(progress == Progress.Completing, win.isClaiming);
+        Assert.Equal(progress != Progress.AllUnlocked, win.part!.gameObject.activeSelf);
+        Assert.Equal(progress == Progress.AllUnlocked ? null : rig.gm.progressSkins[0], win.skin);
+        Assert.Equal(new System.Numerics.Vector2(0, progress == Progress.Completing ? -380 : -750), At(win.gemUI));
+        Assert.Equal(new System.Numerics.Vector2(0, progress == Progress.Completing ? -1000 : -800), At(win.part));
+        Assert.Equal(progress == Progress.AllUnlocked ? (400f, 300f) : (50f, -50f), (Y(win.three), Y(win.one)));
+        Assert.Equal(level != 1, win.rewardButtonImage!.activeSelf);
+        Assert.Equal(level == 1 ? 0f : 30f, win.rewardButton!.localPosition.X);
+        Assert.Equal(progress != Progress.Completing, Up("UI/WinPanel/Part2/Multiplier"));
+
+        rig.game.StepSeconds(ProgressionSkinUI.SecondChoiceDelay + 0.1f);
+        // The plain reward comes after three seconds, except on the first level and on a completing win.
+        Assert.Equal(progress != Progress.Completing && level != 1, Up("UI/WinPanel/Part2/Rewards/One"));
+        Assert.Equal(progress == Progress.Completing, Up("UI/WinPanel/Part2/Claim"));
     }
 
     public static TheoryData<float, string[], int?> Choices => new()
