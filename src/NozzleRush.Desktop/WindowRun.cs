@@ -55,8 +55,8 @@ internal static class WindowRun
         }
         if (video is not null)
             RenderState.For(runtime).frameRecorder = video;
-        if (options.fixedStep && tools.replay is { } replay)
-            host.inputEnded = () => replay.finished || video?.failed == true;
+        if ((options.fixedStep && tools.replay is not null) || options.oneLevel)
+            host.inputEnded = () => tools.inputEnded(options) || video?.failed == true;
         else if (video is not null)
             host.inputEnded = () => video.failed;
         ExitReason reason;
