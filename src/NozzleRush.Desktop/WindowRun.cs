@@ -59,6 +59,7 @@ internal static class WindowRun
             host.inputEnded = () => tools.inputEnded(options) || video?.failed == true;
         else if (video is not null)
             host.inputEnded = () => video.failed;
+        var watch = options.watch ? ContentWatcher.Start(runtime) : null;
         ExitReason reason;
         using (new QuitSignals(runtime))
         {
@@ -73,6 +74,7 @@ internal static class WindowRun
             }
         }
         tools.Dispose();
+        watch?.Dispose();
         var exitCode = HeadlessRun.ExitCode(runtime, reason, tools);
         if (video is not null && !FinishVideo(video, options))
             exitCode = 1;

@@ -16,6 +16,10 @@ public sealed class ContentWatcher : IDisposable
     /// <summary>How long the notice of a good reload stays up.</summary>
     public const float ReloadedNoticeSeconds = 2f;
 
+    public static readonly Color ErrorColour = new(0.55f, 0.08f, 0.08f, 0.92f);
+
+    public static readonly Color ReloadedColour = new(0.1f, 0.4f, 0.15f, 0.9f);
+
     private readonly Runtime runtime;
     private readonly Action tick;
     private FileSystemWatcher? files;
@@ -24,6 +28,7 @@ public sealed class ContentWatcher : IDisposable
     private double noticeUntil;
     private GameObject? notice;
     private Text? noticeText;
+    private Image? noticeBack;
 
     private ContentWatcher(Runtime runtime)
     {
@@ -90,6 +95,8 @@ public sealed class ContentWatcher : IDisposable
         var found = scratch.CheckAll();
         if (found.Count > 0)
         {
+            // The broken document first; the ones that fail only because they use it after.
+            found = [.. found.OrderBy(e => e.ToString().Contains(" failed to load: ", StringComparison.Ordinal) ? 1 : 0)];
             errors = found;
             foreach (var e in found)
                 Log.Error($"watch: {e}");
@@ -123,12 +130,11 @@ public sealed class ContentWatcher : IDisposable
         if (!EngineObject.IsAlive(notice))
             Build();
         noticeText!.text = text;
-        noticeText.color = Color.white;
-        notice!.GetComponentInChildren<Image>()!.color = error ? new Color(0.55f, 0.08f, 0.08f, 0.92f) : new Color(0.1f, 0.4f, 0.15f, 0.9f);
-        var rect = notice.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!;
-        rect.sizeDelta = new Vector2(-32f, 30f + 40f * (text.Count(c => c == '\n') + 1) * (error ? 1.6f : 1f));
+        noticeBack!.color = error ? ErrorColour : ReloadedColour;
+        // An error line may wrap to two.
+        noticeBack.rectTransform.sizeDelta = new Vector2(-32f, 30f + (40f * (text.Count(c => c == '\n') + 1) * (error ? 1.6f : 1f)));
         noticeUntil = Time.unscaledTime + ReloadedNoticeSeconds;
-        notice.SetActive(true);
+        notice!.SetActive(true);
     }
 
     // A canvas of its own over everything, outliving scene loads, taking no touches.
@@ -142,14 +148,15 @@ public sealed class ContentWatcher : IDisposable
         panel.anchorMax = new Vector2(1f, 1f);
         panel.pivot = new Vector2(0.5f, 1f);
         panel.anchoredPosition = new Vector2(0f, -16f);
-        var back = panel.gameObject.AddComponent<Image>();
-        back.cornerRadius = 12f;
-        back.raycastTarget = false;
+        noticeBack = panel.gameObject.AddComponent<Image>();
+        noticeBack.cornerRadius = 12f;
+        noticeBack.raycastTarget = false;
         var textRect = new GameObject("Text", panel.transform).AddComponent<RectTransform>();
         textRect.SetFill();
         textRect.sizeDelta = new Vector2(-32f, -20f);
         noticeText = textRect.gameObject.AddComponent<Text>();
         noticeText.fontSize = 30;
+        noticeText.color = Color.white;
         noticeText.alignment = TextAnchor.UpperLeft;
         noticeText.raycastTarget = false;
     }
