@@ -96,7 +96,7 @@ public sealed class ContentWatcher : IDisposable
         if (found.Count > 0)
         {
             // The broken document first; the ones that fail only because they use it after.
-            found = [.. found.OrderBy(e => e.ToString().Contains(" failed to load: ", StringComparison.Ordinal) ? 1 : 0)];
+            found = [.. found.OrderBy(e => Consequence(e) ? 1 : 0)];
             errors = found;
             foreach (var e in found)
                 Log.Error($"watch: {e}");
@@ -117,13 +117,23 @@ public sealed class ContentWatcher : IDisposable
         Show($"RELOADED LEVEL {number}", error: false);
     }
 
+    /// <summary>The broken documents' own errors, then how many documents fail only because they use one.</summary>
     private static string ContentErrors(IReadOnlyList<ContentError> found)
     {
         const int listed = 3;
-        var lines = found.Take(listed).Select(e => e.ToString().Length <= 140 ? e.ToString() : e.ToString()[..139] + "…");
-        var more = found.Count > listed ? $"\n… and {found.Count - listed} more in the log" : "";
-        return string.Join("\n", lines) + more;
+        var own = found.Where(e => !Consequence(e)).ToList();
+        if (own.Count == 0)
+            own = [.. found];
+        var lines = own.Take(listed).Select(e => e.ToString().Length <= 140 ? e.ToString() : e.ToString()[..139] + "…").ToList();
+        if (own.Count > listed)
+            lines.Add($"… and {own.Count - listed} more in the log");
+        var users = found.Count - own.Count;
+        if (users > 0)
+            lines.Add($"({users} more document{(users == 1 ? "" : "s")} fail{(users == 1 ? "s" : "")} only because {(users == 1 ? "it uses" : "they use")} it)");
+        return string.Join("\n", lines);
     }
+
+    private static bool Consequence(ContentError e) => e.ToString().Contains(" failed to load: ", StringComparison.Ordinal);
 
     private void Show(string text, bool error)
     {
@@ -132,7 +142,8 @@ public sealed class ContentWatcher : IDisposable
         noticeText!.text = text;
         noticeBack!.color = error ? ErrorColour : ReloadedColour;
         // An error line may wrap to two.
-        noticeBack.rectTransform.sizeDelta = new Vector2(-32f, 30f + (40f * (text.Count(c => c == '\n') + 1) * (error ? 1.6f : 1f)));
+        var lines = text.Count(c => c == '\n') + 1;
+        noticeBack.rectTransform.sizeDelta = new Vector2(-32f, 36f + (40f * (error ? (2 * lines) - 1 : lines)));
         noticeUntil = Time.unscaledTime + ReloadedNoticeSeconds;
         notice!.SetActive(true);
     }
@@ -147,7 +158,8 @@ public sealed class ContentWatcher : IDisposable
         panel.anchorMin = new Vector2(0f, 1f);
         panel.anchorMax = new Vector2(1f, 1f);
         panel.pivot = new Vector2(0.5f, 1f);
-        panel.anchoredPosition = new Vector2(0f, -16f);
+        // Below the counters at the top, which stay readable.
+        panel.anchoredPosition = new Vector2(0f, -180f);
         noticeBack = panel.gameObject.AddComponent<Image>();
         noticeBack.cornerRadius = 12f;
         noticeBack.raycastTarget = false;
@@ -157,7 +169,7 @@ public sealed class ContentWatcher : IDisposable
         noticeText = textRect.gameObject.AddComponent<Text>();
         noticeText.fontSize = 30;
         noticeText.color = Color.white;
-        noticeText.alignment = TextAnchor.UpperLeft;
+        noticeText.alignment = TextAnchor.MiddleLeft;
         noticeText.raycastTarget = false;
     }
 

@@ -77,6 +77,7 @@ public sealed class ContentWatcherTests : IDisposable
         Assert.Same(before, Built());
         Assert.False(before.IsDestroyed);
         Assert.StartsWith("CONTENT ERROR, KEPT THE LAST GOOD LEVEL\nlevels/level2.yaml:", watch.noticeShown);
+        Assert.EndsWith("\n(2 more documents fail only because they use it)", watch.noticeShown);
         Assert.Contains(game.Errors, e => e.StartsWith("watch: levels/level2.yaml:", StringComparison.Ordinal));
         // Play on the last good level meanwhile: PLAY still starts it.
         new Autopilot(game).Press("UI/MainUI/StartButton");
