@@ -43,7 +43,10 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Whether to press on from the end screens; off, it stops at the first one (<see cref="atEndScreen"/>).</summary>
     public bool pressOnFromEndScreens { get; set; } = true;
 
-    /// <summary>A level was played to its end and its end screen offers a button that leads on.</summary>
+    /// <summary>
+    /// A level was played to its end and its end screen has offered a button that leads on for
+    /// <see cref="EndScreenPauseSeconds"/>: the moment the autoplayer presses on, or stops when it does not.
+    /// </summary>
     public bool atEndScreen { get; private set; }
 
     /// <summary>Buttons pressed so far (a test or a summary can say how far it got).</summary>
@@ -91,10 +94,12 @@ public sealed class Autoplayer : IInputSource
                 down = false;
                 if (FindLeadOnButton() is not { } next)
                     return;
-                atEndScreen = true;
                 if (endScreenSince < 0f)
                     endScreenSince = Time.unscaledTime;
-                if (pressOnFromEndScreens && Time.unscaledTime - endScreenSince >= EndScreenPauseSeconds)
+                if (Time.unscaledTime - endScreenSince < EndScreenPauseSeconds)
+                    return;
+                atEndScreen = true;
+                if (pressOnFromEndScreens)
                     Tap(next);
                 return;
         }

@@ -33,7 +33,7 @@ public sealed class AutoplayWindowTests : IDisposable
     public void Left_to_itself_the_autoplayer_presses_next_and_plays_level_two()
     {
         var shot = In("level2.png");
-        var r = GameProcess.Run(["--autoplay", "--fixed-step", "--fast-forward", "--level", "1", "--frames", "1500", "--screenshot", shot, "--data-dir", In("d")]);
+        var r = GameProcess.Run(["--autoplay", "--fixed-step", "--fast-forward", "--level", "1", "--frames", "1100", "--screenshot", shot, "--data-dir", In("d")]);
         Assert.True(r.exitCode == 0, r.stderr);
         var summary = r.Summary();
         Assert.Equal("Playing", summary.GetProperty("state").GetString());
