@@ -132,7 +132,7 @@ internal static class CommandLine
         };
         var video = new Option<string?>("--video")
         {
-            Description = "Render the run (a --replay, or whatever input drives it) to a video file at --width × --height through ffmpeg (on PATH, or the one NOZZLERUSH_FFMPEG names); without it an animated PNG (FILE.png) is written instead. Implies --fixed-step, and --fast-forward when a --replay drives the run",
+            Description = "Render the run (a --replay, or whatever input drives it) to a video file at --width × --height through ffmpeg (on PATH, or the one NOZZLERUSH_FFMPEG names); without it an animated PNG (FILE.png) is written instead. Implies --fixed-step, and --fast-forward when a --replay or --autoplay drives the run",
             HelpName = "FILE",
         };
         video.Validators.Add(r =>
@@ -238,6 +238,36 @@ internal static class CommandLine
             Description = "Developer keys: Space switches the nozzle between sucking and shooting, left Shift and left Ctrl slow time (also in the debug menu)",
         };
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let the built-in player play through the pointer, as a person would: it presses PLAY, NEXT and TRY AGAIN where they are drawn, holds, and aims at the nearest threat or prop (headless or in the window; with --record FILE its input is written as a replay)",
+        };
+        var oneLevel = new Option<bool>("--one-level")
+        {
+            Description = "With --autoplay: end the run at the first end screen (the level won or lost) instead of pressing on; with --record, one level's replay",
+        };
+        var checkLevels = new Option<bool>("--check-levels")
+        {
+            Description = "Play every level headless and print a row per level: won by the autoplayer (time, gems), idle play ends within the level's walk and 20 s without standing still, " + LevelCheckRun.RandomRuns + " seeded random-input runs end without an error; exit 1 on a failing row (--level N checks one level, --content DIR another content folder)",
+        };
+        var recordReplays = new Option<string?>("--record-replays")
+        {
+            Description = "With --check-levels: keep each level's winning autoplayer run as DIR/levelN-win.jsonl (how the tests' replays are recorded)",
+            HelpName = "DIR",
+        };
+        recordReplays.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value))
+                r.AddError("--record-replays needs a folder path");
+            else if (File.Exists(value))
+                r.AddError($"--record-replays {value}: this is a file, not a folder");
+        });
+        var watch = new Option<bool>("--watch")
+        {
+            Description = "In the window: reload the level being played when a file under the content folder changes, keeping the level; a broken edit shows its error and keeps the last good level",
+        };
+
         var root = new RootCommand("NozzleRush: walk the corridors, suck everything up, shoot it back out.")
         {
             headless,
@@ -264,6 +294,11 @@ internal static class CommandLine
             pauseOnFocusLoss,
             font,
             dev,
+            autoplay,
+            oneLevel,
+            checkLevels,
+            recordReplays,
+            watch,
         };
         root.Validators.Add(r =>
         {
@@ -285,6 +320,14 @@ internal static class CommandLine
             {
                 r.AddError("--video-fps needs --video FILE");
             }
+            if (r.GetValue(autoplay) && r.GetValue(replay) is not null)
+                r.AddError("--autoplay and --replay both drive the input; use one");
+            if (r.GetValue(oneLevel) && !r.GetValue(autoplay))
+                r.AddError("--one-level needs --autoplay");
+            if (r.GetValue(recordReplays) is not null && !r.GetValue(checkLevels))
+                r.AddError("--record-replays needs --check-levels");
+            if (r.GetValue(watch) && (r.GetValue(headless) || r.GetValue(checkLevels)))
+                r.AddError("--watch reloads the level in the window; leave out --headless and --check-levels");
             if (r.GetValue(fastForward) && !r.GetValue(fixedStep) && r.GetValue(video) is null)
                 r.AddError("--fast-forward needs --fixed-step (a game on the wall clock cannot run faster than it)");
         });
@@ -302,7 +345,7 @@ internal static class CommandLine
             replay = parse.GetValue(replay),
             fixedStep = parse.GetValue(fixedStep) || parse.GetValue(video) is not null,
             // A recorded run can be drawn as fast as the machine goes; a person playing needs the real pace.
-            fastForward = parse.GetValue(fastForward) || (parse.GetValue(video) is not null && parse.GetValue(replay) is not null),
+            fastForward = parse.GetValue(fastForward) || (parse.GetValue(video) is not null && (parse.GetValue(replay) is not null || parse.GetValue(autoplay))),
             video = parse.GetValue(video),
             videoFps = (int)(parse.GetValue(videoFps) ?? 60),
             checkContent = parse.GetValue(checkContent),
@@ -315,6 +358,11 @@ internal static class CommandLine
             pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),
             font = parse.GetValue(font),
             dev = parse.GetValue(dev),
+            autoplay = parse.GetValue(autoplay),
+            oneLevel = parse.GetValue(oneLevel),
+            checkLevels = parse.GetValue(checkLevels),
+            recordReplays = parse.GetValue(recordReplays),
+            watch = parse.GetValue(watch),
         }));
 
         var result = root.Parse(args);

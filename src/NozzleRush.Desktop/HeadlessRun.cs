@@ -16,8 +16,8 @@ internal static class HeadlessRun
         }
         var host = new HeadlessHost(runtime);
         var tools = InputTools.Attach(runtime, options);
-        if (tools.replay is not null)
-            host.inputEnded = () => tools.replay.finished;
+        if (tools.replay is not null || options.oneLevel)
+            host.inputEnded = () => tools.inputEnded(options);
         ExitReason reason;
         using (new QuitSignals(runtime))
         {

@@ -2,7 +2,10 @@ using NozzleRush.Engine;
 
 namespace NozzleRush.Desktop;
 
-/// <summary>The --record and --replay options: a recorder after the input snapshot, a replay in place of the device.</summary>
+/// <summary>
+/// The --record, --replay and --autoplay options: a recorder after the input snapshot, a replay or the built-in
+/// player in place of the device.
+/// </summary>
 internal sealed class InputTools : IDisposable
 {
     private Runtime? runtime;
@@ -10,6 +13,12 @@ internal sealed class InputTools : IDisposable
     public InputRecorder? recorder { get; private init; }
 
     public ReplayInput? replay { get; private init; }
+
+    public Autoplayer? autoplayer { get; private init; }
+
+    /// <summary>The run is over by its input: the replay ran out, or a --one-level autoplayer reached its end screen.</summary>
+    public bool inputEnded(LaunchOptions options) =>
+        replay?.finished == true || (options.oneLevel && autoplayer?.atEndScreen == true);
 
     /// <summary>The replay broke off at a malformed line (the run's exit code says so).</summary>
     public bool replayFailed => replay?.error is not null;
@@ -28,6 +37,13 @@ internal sealed class InputTools : IDisposable
             runtime.Input.overrideSource = replay;
             runtime.Logger.Info($"replaying input from {options.replay}");
         }
+        Autoplayer? autoplayer = null;
+        if (options.autoplay)
+        {
+            autoplayer = new Autoplayer { pressOnFromEndScreens = !options.oneLevel };
+            runtime.Input.overrideSource = autoplayer;
+            runtime.Logger.Info("autoplay: the built-in player has the pointer");
+        }
         InputRecorder? recorder = null;
         if (options.record is not null)
         {
@@ -44,7 +60,7 @@ internal sealed class InputTools : IDisposable
                 runtime.Logger.Error($"--record {options.record}: cannot write the file ({ex.Message}); not recording");
             }
         }
-        return new InputTools { runtime = runtime, recorder = recorder, replay = replay, replayError = replayError };
+        return new InputTools { runtime = runtime, recorder = recorder, replay = replay, autoplayer = autoplayer, replayError = replayError };
     }
 
     /// <summary>Ends the recording and closes the replay; nothing here may keep the game from its normal shutdown.</summary>

@@ -65,4 +65,19 @@ internal sealed record LaunchOptions
 
     /// <summary>The captions' language instead of the system's.</summary>
     public NozzleRush.Engine.SystemLanguage? lang { get; init; }
+
+    /// <summary>The built-in player drives the input (presses the buttons that lead on, holds and aims).</summary>
+    public bool autoplay { get; init; }
+
+    /// <summary>With <see cref="autoplay"/>: end the run at the first end screen.</summary>
+    public bool oneLevel { get; init; }
+
+    /// <summary>Play every level headless and print a row per level.</summary>
+    public bool checkLevels { get; init; }
+
+    /// <summary>With <see cref="checkLevels"/>: keep each level's winning autoplayer run in this folder.</summary>
+    public string? recordReplays { get; init; }
+
+    /// <summary>Reload the level being played when a content file changes (window).</summary>
+    public bool watch { get; init; }
 }

@@ -9,6 +9,8 @@ internal static class Launcher
     {
         if (options.checkContent)
             return ContentCheckRun.Run(options);
+        if (options.checkLevels)
+            return LevelCheckRun.Run(options, Console.Out, Console.Error);
         if (options.headless)
             return HeadlessRun.Run(options);
         return WindowRun.Run(options);

@@ -56,10 +56,11 @@ internal static class WindowRun
         }
         if (video is not null)
             RenderState.For(runtime).frameRecorder = video;
-        if (options.fixedStep && tools.replay is { } replay)
-            host.inputEnded = () => replay.finished || video?.failed == true;
+        if ((options.fixedStep && tools.replay is not null) || options.oneLevel)
+            host.inputEnded = () => tools.inputEnded(options) || video?.failed == true;
         else if (video is not null)
             host.inputEnded = () => video.failed;
+        var watch = options.watch ? ContentWatcher.Start(runtime) : null;
         ExitReason reason;
         using (new QuitSignals(runtime))
         {
@@ -74,6 +75,7 @@ internal static class WindowRun
             }
         }
         tools.Dispose();
+        watch?.Dispose();
         var exitCode = HeadlessRun.ExitCode(runtime, reason, tools);
         if (video is not null && !FinishVideo(video, options))
             exitCode = 1;

@@ -65,7 +65,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = GameProcess.Run(["--help"]);
         Assert.Equal(0, r.exitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay", "--lang", "--level", "--channel", "--dev" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay", "--lang", "--level", "--channel", "--dev", "--autoplay", "--one-level", "--check-levels", "--record-replays", "--watch" })
             Assert.Contains(option, r.stdout);
     }
 }

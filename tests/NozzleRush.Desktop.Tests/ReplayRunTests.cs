@@ -4,10 +4,31 @@ namespace NozzleRush.Desktop.Tests;
 
 public sealed class ReplayRunTests
 {
-    /// <summary>Level 5 is the turrets' level: the replay catches every missile and fires it back.</summary>
+    /// <summary>
+    /// Every kept replay (Replays/levelN-win.jsonl, recorded by the autoplayer with --check-levels --record-replays),
+    /// so a level is covered as soon as its replay is recorded.
+    /// </summary>
+    public static TheoryData<int, string> KeptReplays()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var path in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Replays"), "level*-win.jsonl").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(path);
+            data.Add(int.Parse(name["level".Length..name.IndexOf('-')], System.Globalization.CultureInfo.InvariantCulture), name);
+        }
+        return data;
+    }
+
+    [Fact]
+    public void The_kept_replays_start_from_level_one_without_gaps()
+    {
+        var levels = KeptReplays().Select(row => (int)row[0]).Order().ToList();
+        Assert.Equal(Enumerable.Range(1, levels.Count), levels);
+        Assert.True(levels.Count >= 5, $"{levels.Count} replays kept");
+    }
+
     [Theory]
-    [InlineData(1, "level1-win.jsonl")]
-    [InlineData(5, "level5-win.jsonl")]
+    [MemberData(nameof(KeptReplays))]
     public void A_recorded_run_replays_headless_to_the_win(int level, string file)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "nozzlerush-replay-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,7 @@ namespace NozzleRush.Tests.Acceptance;
 
 /// <summary>
 /// Plays like a newcomer through the pointer only: presses a button where it is drawn, holds the pointer down, and
-/// drags so that the aim point moves onto the nearest prop ahead.
+/// drags as the game's own autoplayer does, so that the aim point moves onto the nearest threat or prop ahead.
 /// </summary>
 internal sealed class Autopilot(GameHarness game)
 {
@@ -74,31 +74,14 @@ internal sealed class Autopilot(GameHarness game)
         {
             if (done())
                 return frame;
-            if (Nearest(player) is { } target && Camera.main is { } cam)
+            if (Camera.main is { } cam)
             {
-                var screen = cam.WorldToScreenPoint(target);
-                var want = new Vector2(screen.X, screen.Y) - player.aimTarget;
-                // A finger moves a few pixels a frame; the aim point moves 1.5 and 2.5 times that.
-                var step = new Vector2(Math.Clamp(want.X / 1.5f, -6f, 6f), Math.Clamp(want.Y / 2.5f, -6f, 6f));
-                pointer = Vector2.Clamp(pointer + step, Vector2.Zero, new Vector2(Screen.width, Screen.height));
+                pointer = Autoplayer.Steer(pointer, player, cam);
                 game.PointerMove(pointer);
             }
             game.Step();
         }
         return maxFrames;
-    }
-
-    private static Vector3? Nearest(VacuumPlayer player)
-    {
-        var z = player.transform.position.Z + 2f;
-        Vector3? best = null;
-        foreach (var s in EngineObject.FindObjectsOfType<Suckable>())
-        {
-            var p = s.transform.position;
-            if (p.Z > z && p.Z < z + 18f && (best is null || p.Z < best.Value.Z))
-                best = p;
-        }
-        return best;
     }
 
     public void Release() => game.PointerUp();

@@ -10,14 +10,8 @@ namespace NozzleRush.Tests.Acceptance;
 /// </summary>
 public sealed class NoStallTests
 {
-    /// <summary>Longest a walking player may stand still.</summary>
-    private const float MaxStandSeconds = 1f;
-
     /// <summary>Enough for the longest level's walk with all its standing zones, and then some.</summary>
     private const float MaxRunSeconds = 100f;
-
-    /// <summary>Moved less than this over <see cref="MaxStandSeconds"/>: standing.</summary>
-    private const float StandDistance = 0.05f;
 
     public static TheoryData<int> ShippedLevels()
     {
@@ -47,9 +41,7 @@ public sealed class NoStallTests
         var player = gm.player!;
         var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
         var holding = false;
-        var standFrames = (int)Math.Ceiling(MaxStandSeconds / HeadlessHost.FrameTime);
-        var since = player.transform.position;
-        var still = 0;
+        var watch = new StallWatch(player);
         var frames = (int)(MaxRunSeconds / HeadlessHost.FrameTime);
         for (var frame = 0; frame < frames && gm.currentState == GameManager.State.Playing; frame++)
         {
@@ -61,26 +53,8 @@ public sealed class NoStallTests
             game.Step();
             if (gm.currentState != GameManager.State.Playing)
                 break;
-            var here = player.transform.position;
-            if (player.ZoneWalkSpeed == 0f || Vector3.Distance(here, since) > StandDistance)
-            {
-                since = here;
-                still = 0;
-                continue;
-            }
-            still++;
-            Assert.True(still <= standFrames,
-                $"level {level}: the player stood still at {here} for {MaxStandSeconds} s at {frame * HeadlessHost.FrameTime:0.0} s of play, outside a standing zone"
-                + $" (zone speed {player.ZoneWalkSpeed}, walk speed {player.WalkSpeed}){Near(here)}");
+            Assert.True(watch.Observe(Time.deltaTime, (float)(frame * HeadlessHost.FrameTime)), $"level {level}: the player {watch.stall}");
         }
         Assert.True(gm.currentState != GameManager.State.Playing, $"level {level} still playing after {MaxRunSeconds} s, player at {player.transform.position}");
-    }
-
-    /// <summary>What lies near the player's body, for the failure message.</summary>
-    private static string Near(Vector3 p)
-    {
-        var found = new List<Collider>();
-        Physics.OverlapSphere(p, 1.2f, found);
-        return found.Count == 0 ? "" : "; near: " + string.Join(", ", found.Select(c => $"{c.gameObject.name} at {c.transform.position}"));
     }
 }

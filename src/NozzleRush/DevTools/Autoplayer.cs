@@ -1,0 +1,187 @@
+using System.Numerics;
+using NozzleRush.Engine;
+
+namespace NozzleRush;
+
+/// <summary>
+/// The built-in player (--autoplay): plays through the pointer only, as a newcomer would. It presses the button that
+/// leads on where it is drawn (PLAY on the menu, NEXT or TRY AGAIN on the end screens), holds the pointer down while
+/// the level is played and drags so that the aim point moves onto the nearest threat or prop ahead. It stands in for
+/// the input device, so a recorder after the snapshot writes what it did as an ordinary replay.
+/// </summary>
+public sealed class Autoplayer : IInputSource
+{
+    /// <summary>How far a finger moves in one frame, in pixels.</summary>
+    public const float MaxStepPixels = 6f;
+
+    /// <summary>What is looked at: suckables from this far ahead of the body…</summary>
+    public const float NearAhead = 2f;
+
+    /// <summary>…to this far.</summary>
+    public const float FarAhead = 20f;
+
+    /// <summary>A person reads an end screen a moment before tapping on.</summary>
+    public const float EndScreenPauseSeconds = 0.5f;
+
+    /// <summary>
+    /// The buttons that lead on, by the method their click calls, best first: the menu's start, the win screen's
+    /// ways to the next level that need no advertisement, the fail screen's retry. Anything else on screen (shop,
+    /// settings, rewards behind an advertisement) is left alone.
+    /// </summary>
+    public static readonly string[] LeadOnMethods = ["OnClickGameStart", "OnClickNext", "OnClickNoThanks", "OnClickOne", "FailNextLevel"];
+
+    private Vector2 pointer;
+    private bool down;
+    private bool releaseNext;
+    private float endScreenSince = -1f;
+
+    /// <param name="hold">False plays idle: it presses the buttons but never touches the level.</param>
+    public Autoplayer(bool hold = true) => this.hold = hold;
+
+    public bool hold { get; }
+
+    /// <summary>Whether to press on from the end screens; off, it stops at the first one (<see cref="atEndScreen"/>).</summary>
+    public bool pressOnFromEndScreens { get; set; } = true;
+
+    /// <summary>
+    /// A level was played to its end and its end screen has offered a button that leads on for
+    /// <see cref="EndScreenPauseSeconds"/>: the moment the autoplayer presses on, or stops when it does not.
+    /// </summary>
+    public bool atEndScreen { get; private set; }
+
+    /// <summary>Buttons pressed so far (a test or a summary can say how far it got).</summary>
+    public int buttonsPressed { get; private set; }
+
+    public Vector2 pointerPosition => pointer;
+
+    public void Poll(RawInput raw, int frame)
+    {
+        Decide();
+        Array.Clear(raw.keys);
+        raw.keys[(int)KeyCode.Mouse0] = down;
+        raw.pointer = pointer;
+    }
+
+    private void Decide()
+    {
+        if (releaseNext)
+        {
+            // A tap is down for one frame and up in the next.
+            releaseNext = false;
+            down = false;
+            return;
+        }
+        var gm = GameManager.Instance;
+        if (gm is null)
+            return;
+        switch (gm.currentState)
+        {
+            case GameManager.State.Playing:
+                endScreenSince = -1f;
+                atEndScreen = false;
+                if (!hold)
+                    return;
+                down = true;
+                if (IsAlive(gm.player) && Camera.main is { } cam)
+                    pointer = Steer(pointer, gm.player!, cam);
+                return;
+            case GameManager.State.Start:
+                down = false;
+                if (FindLeadOnButton() is { } start)
+                    Tap(start);
+                return;
+            default:
+                down = false;
+                if (FindLeadOnButton() is not { } next)
+                    return;
+                if (endScreenSince < 0f)
+                    endScreenSince = Time.unscaledTime;
+                if (Time.unscaledTime - endScreenSince < EndScreenPauseSeconds)
+                    return;
+                atEndScreen = true;
+                if (pressOnFromEndScreens)
+                    Tap(next);
+                return;
+        }
+    }
+
+    private void Tap(Vector2 at)
+    {
+        pointer = Whole(at);
+        down = true;
+        releaseNext = true;
+        buttonsPressed++;
+    }
+
+    private static bool IsAlive(EngineObject? o) => EngineObject.IsAlive(o);
+
+    /// <summary>
+    /// Where a finger on <paramref name="pointer"/> moves this frame to bring the player's aim point onto the nearest
+    /// threat or prop ahead: a few pixels at most, in whole pixels as a pointer reports them, kept on the screen.
+    /// </summary>
+    public static Vector2 Steer(Vector2 pointer, VacuumPlayer player, Camera cam)
+    {
+        if (NearestTarget(player) is not { } target)
+            return pointer;
+        var screen = cam.WorldToScreenPoint(target);
+        var want = new Vector2(screen.X, screen.Y) - player.aimTarget;
+        // The aim point moves by the aim gains times the dragged pixels.
+        var step = new Vector2(
+            Math.Clamp(want.X / VacuumPlayer.AimGainX, -MaxStepPixels, MaxStepPixels),
+            Math.Clamp(want.Y / VacuumPlayer.AimGainY, -MaxStepPixels, MaxStepPixels));
+        return Vector2.Clamp(Whole(pointer + step), Vector2.Zero, new Vector2(Screen.width, Screen.height));
+    }
+
+    private static Vector2 Whole(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+
+    /// <summary>The nearest loose thing ahead of the body (a prop, gem, lock, enemy, bullet or missile), or null.</summary>
+    public static Vector3? NearestTarget(VacuumPlayer player)
+    {
+        var z = player.transform.position.Z + NearAhead;
+        Vector3? best = null;
+        foreach (var s in EngineObject.FindObjectsOfType<Suckable>())
+        {
+            var p = s.transform.position;
+            if (p.Z > z && p.Z < z + FarAhead - NearAhead && (best is null || p.Z < best.Value.Z))
+                best = p;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The centre of the best button on screen that leads on (see <see cref="LeadOnMethods"/>): active, interactable
+    /// and the topmost thing drawn at its centre, so a covered button is not pressed; or null.
+    /// </summary>
+    public static Vector2? FindLeadOnButton()
+    {
+        var ui = UISystem.Current;
+        Vector2? best = null;
+        var bestRank = int.MaxValue;
+        foreach (var button in EngineObject.FindObjectsOfType<Button>())
+        {
+            if (!button.isActiveAndEnabled || !button.interactable)
+                continue;
+            var rank = Rank(button);
+            if (rank >= bestRank || button.GetComponent<RectTransform>() is not { } rect)
+                continue;
+            var centre = rect.screenRect.center;
+            if (ui.Raycast(centre) is not { } hit || !hit.transform.IsChildOf(button.transform))
+                continue;
+            best = centre;
+            bestRank = rank;
+        }
+        return best;
+    }
+
+    private static int Rank(Button button)
+    {
+        var rank = int.MaxValue;
+        foreach (var call in button.onClick.calls)
+        {
+            var i = Array.IndexOf(LeadOnMethods, call.method);
+            if (i >= 0 && i < rank)
+                rank = i;
+        }
+        return rank;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using NozzleRush.Engine;
+using NozzleRush.Tests.Acceptance;
+using NozzleRush.Tests.Game;
+
+namespace NozzleRush.Tests.DevTools;
+
+public sealed class LevelRunTests
+{
+    private static void Zone(Transform level, float z, float length, float speed, bool shoot = false, float maxTime = -1f)
+    {
+        var go = new GameObject("Zone", level);
+        go.transform.position = new Vector3(0, 1, z + (length / 2));
+        go.AddComponent<BoxCollider>().size = new Vector3(6, 4, length);
+        var zone = go.AddComponent<WalkZone>();
+        zone.WalkSpeed = speed;
+        zone.Shoot = shoot;
+        zone.maxTimeSeconds = maxTime;
+    }
+
+    /// <summary>
+    /// Walking at 4 a second to a final stand at z = 40: 10 s plainly; a slow stretch of 8 at 1 a second adds
+    /// 8 − 2 = 6 s; a timed stand adds its time. The estimate must match the walk the body really takes.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, 10f)]
+    [InlineData(true, false, 16f)]
+    [InlineData(true, true, 18.5f)]
+    public void The_walking_time_is_what_an_idle_walk_to_the_final_stand_takes(bool slowZone, bool timedStand, float expected)
+    {
+        Level level = null!;
+        using var rig = new PlayRig().Load(r =>
+        {
+            level = new GameObject("Level").AddComponent<Level>();
+            var floor = new GameObject("Floor", level.transform);
+            floor.transform.position = new Vector3(0, -0.6f, 50);
+            floor.AddComponent<BoxCollider>().size = new Vector3(8, 0.2f, 100);
+            if (slowZone)
+                Zone(level.transform, 10, 8, 1f);
+            if (timedStand)
+                Zone(level.transform, 24, 2, 0f, maxTime: 2.5f);
+            Zone(level.transform, 40, 20, 0f, shoot: true);
+        }, walkSpeed: 4f);
+        rig.game.Step();
+        var estimate = LevelRun.WalkingSeconds(level, rig.player);
+        Assert.Equal(expected, estimate, 0.05f);
+
+        var frames = rig.game.StepUntil(() => rig.player.transform.position.Z > 39.5f - 0.4f, 60 * 40, "the final stand");
+        Assert.Equal(expected, frames / 60f, 0.6f);
+    }
+
+    [Fact]
+    public void The_autoplayer_does_not_press_a_button_something_is_drawn_over()
+    {
+        using var game = Autopilot.StartGame(level: 1);
+        var cover = new GameObject("Cover", Autopilot.Find("UI")!.transform).AddComponent<RectTransform>();
+        cover.SetFill();
+        cover.gameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0.5f);
+        var pilot = new Autoplayer();
+        game.runtime.Input.overrideSource = pilot;
+        game.Step(30);
+        Assert.Equal(GameManager.State.Start, GameManager.Instance!.currentState);
+        Assert.Equal(0, pilot.buttonsPressed);
+
+        EngineObject.Destroy(cover.gameObject);
+        game.Step(3);
+        Assert.Equal(GameManager.State.Playing, GameManager.Instance.currentState);
+        Assert.Equal(1, pilot.buttonsPressed);
+    }
+
+    [Fact]
+    public void Idle_autoplay_starts_the_level_and_then_never_touches_it_and_a_stopping_one_waits_on_the_end_screen()
+    {
+        using var game = Autopilot.StartGame(level: 1);
+        var idle = new Autoplayer(hold: false) { pressOnFromEndScreens = false };
+        game.runtime.Input.overrideSource = idle;
+        var gm = GameManager.Instance!;
+        game.StepUntil(() => gm.currentState == GameManager.State.Playing, 10, "play");
+        var frames = game.StepUntil(() => gm.currentState != GameManager.State.Playing || Input.GetMouseButton(0), 60 * 40, "the end of play");
+        Assert.False(Input.GetMouseButton(0), $"pressed at frame {frames}");
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+        game.StepUntil(() => idle.atEndScreen, 60 * 15, "the end screen");
+        game.StepSeconds(2f);
+        // It never presses on: still the won level's end screen.
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+        Assert.Equal(1, idle.buttonsPressed);
+    }
+}
