@@ -72,7 +72,7 @@ public sealed class ContentCheckTests : IDisposable
             var mesh = Array.FindIndex(lines, l => l.Contains("mesh: meshes/cube"));
             lines[mesh] = lines[mesh].Replace("mesh: meshes/cube", "mesh: ../" + Path.GetFileName(outside) + "/evil");
             File.WriteAllLines(level, lines);
-            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(copy, "levels", "level9.yaml")))
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(copy, "levels", "piped.yaml")))
                 mkfifo.WaitForExit();
             File.CreateSymbolicLink(Path.Combine(copy, "prefabs", "stolen.yaml"), "/etc/hostname");
             Directory.CreateSymbolicLink(Path.Combine(copy, "prefabs", "loop"), "..");
@@ -83,7 +83,7 @@ public sealed class ContentCheckTests : IDisposable
             Assert.Equal(
                 [
                     $"levels/level2.yaml:{mesh + 1}: children[0].components[1].MeshRenderer.mesh: '../{Path.GetFileName(outside)}/evil' leaves the content folder",
-                    "levels/level9.yaml:1: not read: it is a FIFO, not a regular file",
+                    "levels/piped.yaml:1: not read: it is a FIFO, not a regular file",
                     "locale.json:2: play: expected an object of language codes to texts, got a text",
                     "prefabs/stolen.yaml:1: not read: it is a link to /etc/hostname, outside the content folder",
                     "scenes/Main.yaml: missing: the game starts in this scene",

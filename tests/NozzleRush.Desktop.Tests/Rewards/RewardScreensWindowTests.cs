@@ -80,8 +80,8 @@ public sealed class RewardScreensWindowTests : IDisposable
     {
         var image = Shot("claim", "\"levelIndex\":{\"int\":4},\"unlockLevel\":{\"float\":0.668}", 1400, ["--level", "1", "--replay", Held(Win1Replay, 30)]);
         Assert.True(image.Share(140, 725, 400, 755, Orange) > 0.6f, "the claim button"); // its white caption takes the rest
-        // The dark see-through pill over the floor, above the bottom ad.
-        Assert.True(image.Share(240, 788, 300, 806, p => p.r is > 100 and < 200 && Math.Abs(p.r - p.g) < 12 && p.b < p.r) > 0.4f, "the no-thanks button");
+        // The see-through pill takes the floor's colour, so look for its light caption in the row above the bottom ad.
+        Assert.InRange(image.Share(200, 782, 340, 802, p => p.r > 215 && p.g > 215 && p.b > 195), 0.015f, 0.5f);
         Assert.Equal(0f, image.Share(150, 160, 390, 255, Navy)); // no multiplier on a claiming win
     }
 
