@@ -79,6 +79,14 @@ public sealed class SettingsTests
         RewardRig.Find("UI/ExitPanel").SetActive(true);
         RewardRig.Find(Panel).GetComponent<Settings>()!.Quit();
         Assert.DoesNotContain("mini_video", RewardRig.Bridge.VisiblePositions);
+        RewardRig.Find("UI/ExitPanel").SetActive(false);
+        Assert.Contains("mini_video", RewardRig.Bridge.VisiblePositions);
+
+        // Going from the settings to the shop closes the menu first: the settings find it down and open nothing.
+        rig.Press("UI/MainUI/SettingButton");
+        UIManager.instance!.ShowAndCloseAll(UIManager.instance.Shop);
+        rig.game.StepSeconds(GUIMainUI.NativeAdDelay + 0.1f);
+        Assert.DoesNotContain("mini_video", RewardRig.Bridge.VisiblePositions);
     }
 
     [Theory]

@@ -123,6 +123,23 @@ public sealed class ShopTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_video_button_shows_only_while_a_video_is_ready_and_the_shine_turns_slowly(bool ready)
+    {
+        using var rig = new RewardRig();
+        if (!ready)
+            RewardRig.Bridge.settings.readyPositions = ["banner", "mini_video", "load_msg"];
+        rig.Press("UI/MainUI/ShopButton");
+        Assert.True(RewardRig.Find("UI/ShopPanel/UnlockByGems").activeSelf);
+        Assert.Equal(ready, RewardRig.Find("UI/ShopPanel/UnlockByVideo").activeSelf);
+        var shine = RewardRig.Find("UI/ShopPanel/World/Shine").transform;
+        rig.game.StepSeconds(1f);
+        var turned = 2f * MathF.Acos(Math.Clamp(shine.localRotation.W, -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(turned, 6.5f, 7.7f); // 0.12° a frame at 60 frames a second
+    }
+
+    [Theory]
     [InlineData("oppo", true)]
     [InlineData("vivo", false)]
     public void The_more_games_button_is_the_oppo_channels(string channel, bool shown)

@@ -58,6 +58,12 @@ public sealed class AdPositionTests
         var configured = RewardRig.Bridge.settings.positions.Select(p => p.name + ":" + p.kind).ToHashSet();
         Assert.Equal(10, configured.Count);
         Assert.Equal(configured.Order(), opened.Order());
+        // Closing is written too: the main native ad went with the menu, the bottom one with the win screen.
+        var closed = JsonLinesFile.Read(Path.Combine(rig.DataFolder, "statistics.jsonl"))
+            .Where(e => e.GetProperty("event").GetString() == "closeAd")
+            .Select(e => e.GetProperty("position").GetString())
+            .ToHashSet();
+        Assert.Superset(new HashSet<string?> { "mini_video", "load_msg" }, closed);
         Assert.DoesNotContain(rig.game.Warnings, w => w.Contains("not in publisher.yaml"));
     }
 
@@ -142,5 +148,14 @@ public sealed class AdPositionTests
                     Assert.False(drawn.Overlaps(button.GetComponent<RectTransform>()!.screenRect), $"{position} covers {button.gameObject.name}");
             }
         }
+
+        // Leaving the screen takes its placeholder away.
+        var shown = areas.Keys.Single();
+        if (screen == Screen.Menu)
+            rig.Press("UI/MainUI/StartButton");
+        else
+            UIManager.instance!.ShowAndCloseAll(null);
+        rig.game.Step();
+        Assert.False(overlay.transform.Find("Natives/" + shown)!.gameObject.activeInHierarchy);
     }
 }
