@@ -91,7 +91,7 @@ public sealed class RewardScreensWindowTests : IDisposable
     public void The_shop_shows_the_worn_skin_and_locked_and_unlocked_slots(string lang)
     {
         var store = "\"GenNum\":{\"int\":1200},\"skin003\":{\"int\":1},\"skin006\":{\"int\":1},\"skin\":{\"string\":\"skin003\"}";
-        var image = Shot("shop-" + lang, store, 70, ["--lang", lang, "--replay", TapReplay("shop", 155, 120)]);
+        var image = Shot("shop-" + lang, store, 70, ["--lang", lang, "--replay", TapReplay("shop", 64, 220)]);
         Assert.True(image.Share(0, 300, 540, 330, Navy) > 0.3f, "the shop's backdrop");
         // Slot 3 (the worn lava skin) is highlighted, slot 6 (unlocked candy) is not, slot 2 carries a gold lock.
         Assert.True(image.Share(275, 402, 390, 517, Gold) > 0.4f, "the worn slot's highlight");
@@ -105,7 +105,7 @@ public sealed class RewardScreensWindowTests : IDisposable
     [InlineData("zh-CN")]
     public void The_settings_panel_opens_over_the_menu_with_both_switches_on(string lang)
     {
-        var image = Shot("settings-" + lang, "", 70, ["--lang", lang, "--replay", TapReplay("settings", 385, 120)]);
+        var image = Shot("settings-" + lang, "", 70, ["--lang", lang, "--replay", TapReplay("settings", 476, 220)]);
         Assert.True(image.Share(60, 240, 480, 260, White) > 0.8f, "the white card");
         Assert.True(image.Share(350, 335, 390, 355, p => p.g > 150 && p.r < 100) > 0.6f, "the music switch is on");
         Assert.True(image.Share(170, 640, 370, 675, Green) > 0.5f, "the close button");

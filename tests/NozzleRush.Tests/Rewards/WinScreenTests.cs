@@ -72,8 +72,7 @@ public sealed class WinScreenTests
         Assert.Equal(1, worn.childCount);
         Assert.StartsWith(first.model!.name, worn.GetChild(0).gameObject.name);
         Assert.Equal(first.id, Prefs.GetString("skin", ""));
-        // Readiness checks log at error level by design; nothing else may.
-        Assert.DoesNotContain(rig.game.Errors, e => !e.Contains(":::"));
+        Assert.Empty(rig.game.Errors);
     }
 
     [Fact]
