@@ -34,4 +34,59 @@ public sealed class LevelCurveTests
         Assert.False(player.isDead);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void In_level_seven_the_gunmen_fire_and_the_nozzle_catches_their_bullets()
+    {
+        using var game = Autopilot.StartGame(level: 7);
+        var gm = GameManager.Instance!;
+        var caught = new HashSet<Bullet>();
+        var pilot = new Autopilot(game);
+        pilot.Press("UI/MainUI/StartButton");
+        pilot.HoldAndAim(() =>
+        {
+            foreach (var s in gm.player!.Nozzle!.suckedObjects)
+                if (s is Bullet b)
+                    caught.Add(b);
+            return gm.currentState != GameManager.State.Playing;
+        }, 60 * 100);
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+        Assert.True(caught.Count >= 2, $"{caught.Count} bullets caught");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void In_level_nine_an_idle_player_steps_on_a_mine_and_the_autopilot_sucks_up_every_mine()
+    {
+        using (var idle = Autopilot.StartGame(level: 9))
+        {
+            var gm = GameManager.Instance!;
+            new Autopilot(idle).Press("UI/MainUI/StartButton");
+            idle.StepUntil(() => gm.currentState != GameManager.State.Playing, 60 * 30, "the end of the idle walk");
+            Assert.Equal(GameManager.State.Fail, gm.currentState);
+            Assert.Contains(EngineObject.FindObjectsOfType<Dangerous>(), d => d.isHit && d.GetComponent<Suckable>() is not null);
+        }
+        using var game = Autopilot.StartGame(level: 9);
+        var manager = GameManager.Instance!;
+        var mines = EngineObject.FindObjectsOfType<Dangerous>().Where(d => d.radius > 0f).ToList();
+        Assert.Equal(4, mines.Count);
+        var pilot = new Autopilot(game);
+        pilot.Press("UI/MainUI/StartButton");
+        pilot.HoldAndAim(() => manager.currentState != GameManager.State.Playing, 60 * 100);
+        Assert.Equal(GameManager.State.Win, manager.currentState);
+        Assert.All(mines, m => Assert.False(m.isHit));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void In_level_twelve_the_shuffling_enemies_break_into_a_run()
+    {
+        using var game = Autopilot.StartGame(level: 12);
+        var changes = EngineObject.FindObjectsOfType<EnemyChange>();
+        Assert.Equal(3, changes.Count);
+        Assert.All(changes, c => Assert.True(c.GetComponent<Enemy>()!.runSpeed < 1f));
+        game.StepSeconds(10f);
+        Assert.All(changes, c => Assert.Equal(c.runSpeed, c.GetComponent<Enemy>()!.runSpeed));
+        Assert.All(changes, c => Assert.True(c.runSpeed > 2f));
+    }
 }
