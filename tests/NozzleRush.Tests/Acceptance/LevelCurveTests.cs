@@ -89,4 +89,48 @@ public sealed class LevelCurveTests
         Assert.All(changes, c => Assert.Equal(c.runSpeed, c.GetComponent<Enemy>()!.runSpeed));
         Assert.All(changes, c => Assert.True(c.runSpeed > 2f));
     }
+
+    /// <summary>How long an idle player may take beyond the level's own walk to win or lose.</summary>
+    private const float IdleSlackSeconds = 20f;
+
+    [Theory]
+    [MemberData(nameof(NoStallTests.ShippedLevels), MemberType = typeof(NoStallTests))]
+    public void An_idle_player_wins_or_loses_within_the_walk_plus_twenty_seconds(int level)
+    {
+        using var game = Autopilot.StartGame(level: level);
+        var gm = GameManager.Instance!;
+        var walk = WalkSeconds(gm.player!);
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        var limit = (int)Math.Ceiling((walk + IdleSlackSeconds) * 60f);
+        var frames = 0;
+        while (gm.currentState == GameManager.State.Playing && frames < limit)
+        {
+            game.Step();
+            frames++;
+        }
+        Assert.True(gm.currentState != GameManager.State.Playing,
+            $"level {level}: still playing {frames / 60f:0.0} s after the start, the walk takes {walk:0.0} s");
+    }
+
+    /// <summary>
+    /// The walk from the start to the final zone at the player's pace: slow zones at theirs, and each standing zone
+    /// for its time limit. A standing zone without a limit before the final zone never ends.
+    /// </summary>
+    private static float WalkSeconds(VacuumPlayer player)
+    {
+        var zones = EngineObject.FindObjectsOfType<WalkZone>();
+        var final = zones.Where(z => z.Shoot).Min(z => ZoneStart(z));
+        var seconds = (final - player.transform.position.Z) / player.WalkSpeed;
+        foreach (var zone in zones.Where(z => !z.Shoot && ZoneStart(z) < final))
+        {
+            var depth = zone.GetComponent<BoxCollider>()!.size.Z;
+            if (zone.WalkSpeed > 0f)
+                seconds += depth / zone.WalkSpeed - depth / player.WalkSpeed;
+            else
+                seconds += zone.maxTimeSeconds > 0f ? zone.maxTimeSeconds : float.PositiveInfinity;
+        }
+        return seconds;
+    }
+
+    private static float ZoneStart(WalkZone zone) => zone.transform.position.Z - zone.GetComponent<BoxCollider>()!.size.Z / 2f;
 }
