@@ -90,6 +90,29 @@ public sealed class LevelCurveTests
         Assert.All(changes, c => Assert.True(c.runSpeed > 2f));
     }
 
+    [Fact]
+    public void Level_tens_chute_pours_only_in_play_and_its_stream_stays_a_few_dozen_balls()
+    {
+        using var game = Autopilot.StartGame(level: 10);
+        var gm = GameManager.Instance!;
+        game.StepSeconds(3f);
+        Assert.Empty(StreamBalls());
+        var pilot = new Autopilot(game);
+        pilot.Press("UI/MainUI/StartButton");
+        var most = 0;
+        pilot.HoldAndAim(() =>
+        {
+            most = Math.Max(most, StreamBalls().Count);
+            return gm.currentState != GameManager.State.Playing;
+        }, 60 * 100);
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+        Assert.InRange(most, 10, 45);
+        Assert.Empty(game.Errors);
+    }
+
+    private static List<AutoDestroy> StreamBalls() =>
+        EngineObject.FindObjectsOfType<AutoDestroy>().Where(a => a.gameObject.name.StartsWith("StreamBall", StringComparison.Ordinal)).ToList();
+
     /// <summary>How long an idle player may take beyond the level's own walk to win or lose.</summary>
     private const float IdleSlackSeconds = 20f;
 
