@@ -79,6 +79,16 @@ public sealed class LevelContentTests
     }
 
     [Fact]
+    public void A_level_name_the_text_table_lacks_is_shown_as_written()
+    {
+        using var game = Autopilot.StartGame(level: 3, language: SystemLanguage.ChineseSimplified);
+        var gm = GameManager.Instance!;
+        Assert.Equal("漫漫长路", GUIMainUI.LevelTitle(gm));
+        gm.level!.LevelName = "Nowhere Lane";
+        Assert.Equal("Nowhere Lane", GUIMainUI.LevelTitle(gm));
+    }
+
+    [Fact]
     public void Every_level_name_is_its_own_and_the_text_table_has_it_in_english_and_chinese()
     {
         using var game = Autopilot.StartGame();
