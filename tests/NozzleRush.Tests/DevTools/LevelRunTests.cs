@@ -85,4 +85,22 @@ public sealed class LevelRunTests
         Assert.Equal(GameManager.State.Win, gm.currentState);
         Assert.Equal(1, idle.buttonsPressed);
     }
+
+    [Fact]
+    public void An_end_screen_with_nothing_known_to_press_counts_as_reached_once_the_pick_up_is_surely_over()
+    {
+        using var game = Autopilot.StartGame(level: 1);
+        // A win screen whose way on the autoplayer does not know.
+        Autopilot.Find("UI/WinPanel/NextButton")!.GetComponent<Button>()!.interactable = false;
+        var pilot = new Autoplayer { pressOnFromEndScreens = false };
+        game.runtime.Input.overrideSource = pilot;
+        var gm = GameManager.Instance!;
+        game.StepUntil(() => gm.currentState == GameManager.State.Win, 60 * 40, "the win");
+        game.StepSeconds(Autoplayer.NoButtonSeconds - 1f);
+        Assert.False(pilot.atEndScreen);
+        game.StepSeconds(1.1f);
+        Assert.True(pilot.atEndScreen);
+        Assert.Contains(game.Warnings, w => w.StartsWith("autoplay: no button on this Win screen leads on", StringComparison.Ordinal));
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+    }
 }
