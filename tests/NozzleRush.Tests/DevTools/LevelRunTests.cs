@@ -103,4 +103,49 @@ public sealed class LevelRunTests
         Assert.Contains(game.Warnings, w => w.StartsWith("autoplay: no button on this Win screen leads on", StringComparison.Ordinal));
         Assert.Equal(GameManager.State.Win, gm.currentState);
     }
+
+    /// <summary>Walking at 4 a second into a slab at z = 6, or into a zone that makes the body stand there.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_stopped_by_a_wall_is_a_stall_after_a_second_and_one_a_zone_stands_is_not(bool standingZone)
+    {
+        using var rig = new PlayRig().Load(r =>
+        {
+            var level = new GameObject("Level").transform;
+            if (standingZone)
+            {
+                Zone(level, 6, 20, 0f);
+            }
+            else
+            {
+                var slab = new GameObject("Slab", level);
+                slab.transform.position = new Vector3(0, 2, 6.25f);
+                slab.AddComponent<BoxCollider>().size = new Vector3(8, 4, 0.5f);
+            }
+        }, walkSpeed: 4f);
+        var watch = new StallWatch(rig.player);
+        var stoodFor = 0f;
+        var lastZ = rig.player.transform.position.Z;
+        for (var frame = 0; frame < 60 * 4 && watch.stall is null; frame++)
+        {
+            rig.game.Step();
+            var z = rig.player.transform.position.Z;
+            stoodFor = z - lastZ < 0.001f ? stoodFor + Time.deltaTime : 0f;
+            lastZ = z;
+            Assert.True(watch.Observe(Time.deltaTime, frame / 60f) || stoodFor > StallWatch.MaxStandSeconds - 0.1f, $"a stall after {stoodFor} s still");
+        }
+        Assert.True(lastZ is > 4.5f and < 6.5f, $"stopped at z = {lastZ}");
+        if (standingZone)
+        {
+            Assert.Null(watch.stall);
+        }
+        else
+        {
+            Assert.StartsWith("stood still at (0.00, ", watch.stall);
+            Assert.Contains("outside a standing zone", watch.stall);
+            Assert.Contains("Slab at", watch.stall);
+            Assert.InRange(watch.longestStand, StallWatch.MaxStandSeconds, StallWatch.MaxStandSeconds + 0.05f);
+        }
+    }
 }
