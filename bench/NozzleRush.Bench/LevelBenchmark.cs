@@ -100,7 +100,12 @@ public sealed class LevelBenchmark : IBenchmark
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         var seconds = Stopwatch.GetElapsedTime(total).TotalSeconds;
+        // On to the end of the level: allocation counts over all of it after the warm-up.
+        var frames = MeasuredFrames;
+        for (; frames < 60 * 120 && State(runtime) == GameManager.State.Playing; frames++)
+            runtime.Frame(HeadlessHost.FrameTime);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var outcome = State(runtime);
 
         var reloads = new double[10];
         for (var i = 0; i < reloads.Length; i++)
@@ -113,10 +118,10 @@ public sealed class LevelBenchmark : IBenchmark
         }
 
         report.Figure("ms_per_frame", BenchReport.Median(samples), "0.000");
-        report.Figure("alloc_bytes_per_frame", allocated / (double)MeasuredFrames, "0.#");
+        report.Figure("alloc_bytes_per_frame", allocated / (double)frames, "0.#");
         report.Figure("realtime_ratio", MeasuredFrames * HeadlessHost.FrameTime / seconds, "0.0");
         report.Figure("reload_ms", BenchReport.Median(reloads), "0.0");
-        report.Note($"level {Level}, pointer held; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; reload median of {reloads.Length}");
+        report.Note($"level {Level}, pointer held; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; allocation over the {frames} frames from there to the {outcome.ToString().ToLowerInvariant()}; reload median of {reloads.Length}");
     }
 
     private static void Window(BenchReport report)
@@ -143,25 +148,48 @@ public sealed class LevelBenchmark : IBenchmark
         var physics = PhysicsWorld.For(runtime);
         for (var i = 0; i < WindowWarmupFrames; i++)
             game.Frame();
-        long stepTicks = physics.stepTicks, jitterTicks = physics.jitterTicks;
+        // The draw list of this moment, drawn by plain raylib calls between the game's frames.
+        using var bareDraw = new BareRenderLoop(runtime, game.host!.world!.meshes, ShippedGame.WindowWidth, ShippedGame.WindowHeight, scale);
+        for (var i = 0; i < WindowWarmupFrames / 3; i++)
+            bareDraw.Frame();
+        var bare = new double[WindowFrames / 2];
+        var bareTriggers = new BareTriggerPass(physics);
+        // Runs after the world's own handler, so once after every step.
+        runtime.AddPhaseHandler(FramePhase.FixedStep, bareTriggers.AfterStep);
+        long stepTicks = physics.stepTicks, jitterTicks = physics.jitterTicks, poseTicks = physics.poseTicks, bareTicks = bareTriggers.ticks;
         // Frames alternate between the game's scale and full size, so both see the same stretch of the level.
         for (var i = 0; i < WindowFrames; i++)
         {
             var atScale = (i & 1) == 0;
             using (runtime.Enter())
                 RenderSettings.renderScale = atScale ? scale : 1f;
+            var aside = bareTriggers.totalTicks;
             var start = Stopwatch.GetTimestamp();
             game.Frame();
-            (atScale ? samples : full)[i / 2] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var ticks = Stopwatch.GetTimestamp() - start - (bareTriggers.totalTicks - aside);
+            (atScale ? samples : full)[i / 2] = ticks * 1000.0 / Stopwatch.Frequency;
+            if (atScale)
+            {
+                start = Stopwatch.GetTimestamp();
+                bareDraw.Frame();
+                bare[i / 2] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
         }
-        using (runtime.Enter())
-            report.Note($"player at z {GameObject.FindWithTag("Player")!.transform.position.Z:0.0}, state {GameManager.Instance!.currentState}, {RenderRegistry.For(runtime).Renderers.Count} renderers");
         report.Figure("window_physics_ms", (physics.stepTicks - stepTicks) * 1000.0 / Stopwatch.Frequency / WindowFrames, "0.000");
-        report.Figure("physics_ratio", (physics.stepTicks - stepTicks) / (double)(physics.jitterTicks - jitterTicks), "0.00");
+        // The engine's whole step (sync, Jitter2, contacts, triggers) against what plain Jitter2 code does for the same
+        // play: Jitter2's own step of the same bodies, its pose updates of the bodies the game moved, and the bare
+        // trigger pass beside it.
+        var engineTicks = physics.stepTicks - stepTicks;
+        var bareSide = physics.jitterTicks - jitterTicks + physics.poseTicks - poseTicks + bareTriggers.ticks - bareTicks;
+        report.Figure("physics_ratio", engineTicks / (double)bareSide, "0.00");
+        report.Figure("physics_over_jitter", engineTicks / (double)(physics.jitterTicks - jitterTicks), "0.00");
         report.Figure("window_frame_ms", BenchReport.Median(samples), "0.00");
         report.Figure("window_worst_ms", samples.Max(), "0.00");
         report.Figure("window_full_scale_ms", BenchReport.Median(full), "0.00");
-        report.Note($"window {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight}, render scale {scale}, level {Level}, pointer held; median and worst of {samples.Length} frames alternating with as many at render scale 1 after {WindowWarmupFrames}");
+        report.Figure("bare_frame_ms", BenchReport.Median(bare), "0.00");
+        report.Figure("bare_ratio", BenchReport.Median(samples) / BenchReport.Median(bare), "0.00");
+        report.Note($"window {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight}, render scale {scale}, level {Level}, pointer held; median and worst of {samples.Length} frames alternating with as many at render scale 1 after {WindowWarmupFrames}; " +
+            $"bare loop: {bareDraw.drawCount} draws of the 3D scene as it was when measuring began, one after each frame at the game's scale");
     }
 
     private static void StartPlaying(ShippedGame game)

@@ -12,9 +12,9 @@ namespace NozzleRush.Bench;
 public sealed class SoakBenchmark : IBenchmark
 {
     private const int Reloads = 200;
-    // Long enough for the runtime's tiered compiler to recompile what a reload runs (30 calls each): that code is
-    // resident memory that stays, not growth per reload.
-    private const int WarmupReloads = 60;
+    // Visits of each level before measuring: enough for the runtime's tiered compiler to recompile what building a
+    // level runs (after 30 calls), since that code is resident memory that stays, not growth per reload.
+    private const int WarmupVisitsPerLevel = 40;
     private const int FramesPerLevel = 30;
 
     public string Name => "soak";
@@ -26,18 +26,19 @@ public sealed class SoakBenchmark : IBenchmark
         int levels;
         using (runtime.Enter())
             levels = GameManager.Instance!.Levels.Length;
+        var warmupReloads = WarmupVisitsPerLevel * levels;
         game.input.MovePointer(new Vector2(270, 400));
 
         var times = new double[Reloads];
         (long heap, long rss) start = default;
-        for (var i = 0; i < WarmupReloads + Reloads; i++)
+        for (var i = 0; i < warmupReloads + Reloads; i++)
         {
-            if (i == WarmupReloads)
+            if (i == warmupReloads)
                 start = Measure();
-            else if (i > WarmupReloads && (i - WarmupReloads) % 50 == 0)
+            else if (i > warmupReloads && (i - warmupReloads) % 50 == 0)
             {
                 var m = Measure();
-                report.Note($"after {i - WarmupReloads} reloads: heap {m.heap / 1048576.0:0.00} MB, rss {m.rss / 1048576.0:0.0} MB");
+                report.Note($"after {i - warmupReloads} reloads: heap {m.heap / 1048576.0:0.00} MB, rss {m.rss / 1048576.0:0.0} MB");
             }
             var begin = Stopwatch.GetTimestamp();
             using (runtime.Enter())
@@ -47,8 +48,8 @@ public sealed class SoakBenchmark : IBenchmark
                 gm.reloadMain();
             }
             runtime.Frame(HeadlessHost.FrameTime);
-            if (i >= WarmupReloads)
-                times[i - WarmupReloads] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+            if (i >= warmupReloads)
+                times[i - warmupReloads] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
             using (runtime.Enter())
                 GameManager.Instance!.SetState(GameManager.State.Playing);
             game.input.SetKey(KeyCode.Mouse0, true);
@@ -66,7 +67,7 @@ public sealed class SoakBenchmark : IBenchmark
         report.Figure("rss_end_mb", end.rss / 1048576.0, "0.0");
         report.Figure("rss_growth_pct", Growth(start.rss, end.rss), "0.00");
         report.Figure("reload_ms", BenchReport.Median(times), "0.0");
-        report.Note($"{Reloads} reloads round {levels} levels after {WarmupReloads} warm-up reloads, {FramesPerLevel} frames of play each; target: growth under 5 %");
+        report.Note($"{Reloads} reloads round {levels} levels after {warmupReloads} warm-up reloads, {FramesPerLevel} frames of play each; target: growth under 5 %");
     }
 
     private static double Growth(long start, long end) => (end - start) * 100.0 / start;

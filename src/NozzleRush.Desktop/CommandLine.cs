@@ -73,7 +73,7 @@ internal static class CommandLine
 
         var level = new Option<long?>("--level")
         {
-            Description = "Play level N (1 is the first) this run instead of the saved one",
+            Description = "Play level N (1 is the first, up to 1000000) this run instead of the saved one; the saved level stays as it was",
             HelpName = "N",
         };
         level.CustomParser = r => ParseInRange(r, "--level", 1, GameManager.MaxLevel);
@@ -163,13 +163,13 @@ internal static class CommandLine
 
         var width = new Option<long?>("--width")
         {
-            Description = "Window width in pixels (default 540); headless too, so a replay recorded at another size plays alike",
+            Description = "Window width in pixels (160 to 16384, default 540); headless too, so a replay recorded at another size plays alike",
             HelpName = "PIXELS",
         };
         width.CustomParser = r => ParseInRange(r, "--width", 160, MaxWindowSide);
         var height = new Option<long?>("--height")
         {
-            Description = "Window height in pixels (default 960); headless too",
+            Description = "Window height in pixels (160 to 16384, default 960); headless too",
             HelpName = "PIXELS",
         };
         height.CustomParser = r => ParseInRange(r, "--height", 160, MaxWindowSide);

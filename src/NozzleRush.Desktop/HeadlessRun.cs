@@ -35,13 +35,27 @@ internal static class HeadlessRun
         var summary = Summary(runtime, reason);
         var exitCode = ExitCode(runtime, reason, tools);
         runtime.Shutdown();
-        Console.Out.WriteLine(summary);
+        PrintSummary(summary);
         return exitCode;
     }
 
     /// <summary>1 for a run that failed (an unhandled error, a malformed replay), else the game's own exit code.</summary>
     internal static int ExitCode(Runtime runtime, ExitReason reason, InputTools tools) =>
         reason == ExitReason.Error || tools.replayFailed ? 1 : runtime.ExitCode;
+
+    /// <summary>The last line of a run; a closed standard output (the terminal hung up) must not turn a clean exit into a crash.</summary>
+    internal static void PrintSummary(string summary)
+    {
+        try
+        {
+            Console.Out.WriteLine(summary);
+            Console.Out.Flush();
+        }
+        catch (IOException)
+        {
+            // Nobody is reading any more; the store was saved before this.
+        }
+    }
 
     internal static string Summary(Runtime runtime, ExitReason reason)
     {

@@ -43,6 +43,7 @@ internal static class WindowRun
         }
         var host = new WindowHost(runtime, Settings(options));
         DefaultPasses.Install(host, runtime, options.font);
+        ContentErrorPanel.Install(runtime);
         var tools = InputTools.Attach(runtime, options);
         if (video is not null && BrokenReplay(tools, options) is { } broken)
         {
@@ -81,7 +82,7 @@ internal static class WindowRun
         var summary = Summary(runtime, host, reason, options, video);
         host.Dispose();
         runtime.Shutdown();
-        Console.Out.WriteLine(summary);
+        HeadlessRun.PrintSummary(summary);
         return exitCode;
     }
 
@@ -127,7 +128,8 @@ internal static class WindowRun
         captureFramesFolder = options.captureFrames is null ? null : Path.GetFullPath(options.captureFrames),
         renderScale = options.renderScale,
         fixedFrameTime = options.fixedStep ? HeadlessHost.FrameTime : null,
-        unpaced = options.fastForward,
+        // Nobody watches a fixed-step run that ends in a picture, so it need not wait for the clock either.
+        unpaced = options.fastForward || (options.fixedStep && (options.screenshot is not null || options.captureFrames is not null)),
         pauseOnFocusLoss = options.pauseOnFocusLoss,
         title = $"NozzleRush {Application.version}",
     };

@@ -12,6 +12,12 @@ public static class GameSetup
     /// <summary>The simulated publisher's settings document.</summary>
     public const string PublisherSettingsPath = "publisher";
 
+    /// <summary>The text table the play scene's game manager reads.</summary>
+    public const string LocalePath = "locale";
+
+    /// <summary>The debug menu's scene, opened by the secret button.</summary>
+    public const string DebugMenuScene = "DebugMenu";
+
     /// <param name="startLevel">A 1-based level to play this run instead of the saved one.</param>
     /// <param name="channel">A publisher channel that wins over the settings document's.</param>
     public static void Configure(Runtime runtime, int? startLevel = null, string? channel = null)
@@ -19,15 +25,19 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(runtime);
         // Content first: scenes, layer names and the virtual inputs come from it.
         var content = AssetDatabase.Install(runtime, null, typeof(GameSetup).Assembly);
+        content.RegisterCheck(LocalePath, LocaleTableCheck.Check);
+        content.Require($"{AssetDatabase.SceneFolder}/{StartScene}.yaml", "the game starts in this scene");
+        content.Require($"{AssetDatabase.SceneFolder}/{DebugMenuScene}.yaml", "the secret button opens this scene");
         GameOptions.Of(runtime).startLevel = startLevel;
 
         var settings = new PublisherSettings();
         if (content.Exists(PublisherSettingsPath))
         {
-            if (content.TryLoad<PublisherSettings>(PublisherSettingsPath, out var loaded, out var error))
-                settings = loaded!;
+            // Load reports the document's errors like any other content's, so the window's error panel lists them too.
+            if (content.Load<PublisherSettings>(PublisherSettingsPath) is { } loaded)
+                settings = loaded;
             else
-                runtime.Logger.Error($"publisher settings: {error!.Message}; using the built-in ones");
+                runtime.Logger.Warning("publisher settings: the document did not load; using the built-in ones");
         }
         if (channel is not null)
             settings.channel = channel;

@@ -42,6 +42,25 @@ public sealed class BadSurroundingsTests : IDisposable
     }
 
     [Fact]
+    public void A_store_nobody_may_read_is_never_saved_over()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, "prefs.json");
+        const string store = "{\"version\":1,\"values\":{\"levelIndex\":{\"int\":3}}}";
+        File.WriteAllText(prefs, store);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+
+        var run = GameProcess.RunUnprivileged(["--headless", "--frames", "30", "--data-dir", data]);
+        Assert.True(run.exitCode == 0, run.stderr);
+        Assert.Contains("could not be opened", run.stderr);
+        Assert.Contains("nothing is saved over it", run.stderr);
+        Assert.Equal(1, Warnings(run));
+        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(store, File.ReadAllText(prefs));
+    }
+
+    [Fact]
     public void A_recording_to_a_full_disk_stops_with_one_error_and_the_run_ends_normally()
     {
         var data = Path.Combine(dir, "data");

@@ -33,6 +33,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--content", "/no/such/folder")]
     [InlineData("--no-such-option", "1")]
     [InlineData("--scene", "no-such-scene")]
+    [InlineData("--scene", "../levels/level1")]
     [InlineData("--replay", "/no/such/replay.json")]
     [InlineData("--lang", "klingon")]
     public void Bad_option_values_are_named_and_exit_with_2(string option, string value)

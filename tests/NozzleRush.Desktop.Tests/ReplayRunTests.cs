@@ -49,6 +49,29 @@ public sealed class ReplayRunTests
         }
     }
 
+    [Fact]
+    public void With_fixed_steps_the_window_plays_a_replay_exactly_as_headless_does()
+    {
+        var root = Directory.CreateTempSubdirectory("nozzlerush-fixed-step-").FullName;
+        try
+        {
+            var replay = Path.Combine(AppContext.BaseDirectory, "Replays", "level1-win.jsonl");
+            // Frame 840 falls inside the final zone, where the level's count and the physics have had time to differ.
+            string[] common = ["--level", "1", "--replay", replay, "--frames", "840"];
+            var headless = GameProcess.Run(["--headless", .. common, "--data-dir", Path.Combine(root, "h")]);
+            // With a screenshot to take, the window runs unpaced, so the test need not wait the run's 14 s.
+            var window = GameProcess.Run(["--fixed-step", .. common, "--screenshot", Path.Combine(root, "last.png"), "--data-dir", Path.Combine(root, "w")]);
+            Assert.True(headless.exitCode == 0, headless.stderr);
+            Assert.True(window.exitCode == 0, window.stderr);
+            foreach (var figure in new[] { "state", "level", "levelGems", "gameTime" })
+                Assert.Equal(headless.Summary().GetProperty(figure).ToString(), window.Summary().GetProperty(figure).ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Theory]
     [InlineData("0", "--level must be from 1 to 1000000, got 0")]
     [InlineData("two", "--level needs a whole number, got 'two'")]

@@ -15,6 +15,8 @@ internal sealed class MultiplierDemoScene : IDemoScene
 
     public void Build()
     {
+        // One 60th of a second of game time per frame, so frame N shows the same swing on a busy machine (the window test counts on it).
+        Time.captureFramerate = 60;
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.transform.position = new Vector3(0, 0, -10);
         camera.orthographic = true;

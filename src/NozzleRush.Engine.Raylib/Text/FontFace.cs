@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace NozzleRush.Engine.Raylib.Text;
 
@@ -6,22 +8,23 @@ namespace NozzleRush.Engine.Raylib.Text;
 /// One face of a TrueType/OpenType file, read in managed code: its standalone bytes (a face of a .ttc collection is
 /// copied out into a file of its own, since raylib reads only single-face files), its vertical metrics, its
 /// character map and its advance widths. Knowing coverage and widths here lets layout and the glyph coverage check
-/// run without a window.
+/// run without a window. The bytes (megabytes for a Chinese face) are read straight into native memory, outside
+/// the managed heap, and freed when the face is collected.
 /// </summary>
 public sealed class FontFace
 {
-    private readonly byte[] data;
+    private readonly FaceMemory memory;
     private readonly int cmapOffset;
     private readonly int cmapFormat;
     private readonly int hmtxOffset;
     private readonly int hmetricCount;
     private readonly Dictionary<int, int> glyphCache = [];
 
-    private FontFace(string path, int index, byte[] data)
+    private FontFace(string path, int index, FaceMemory memory)
     {
         this.path = path;
         this.index = index;
-        this.data = data;
+        this.memory = memory;
         var head = Table("head") ?? throw Bad("no head table");
         var hhea = Table("hhea") ?? throw Bad("no hhea table");
         var hmtx = Table("hmtx") ?? throw Bad("no hmtx table");
@@ -43,8 +46,10 @@ public sealed class FontFace
     /// <summary>The face's index in its collection (0 for a single-face file).</summary>
     public int index { get; }
 
-    /// <summary>The face as a standalone font file.</summary>
-    public ReadOnlySpan<byte> Bytes => data;
+    /// <summary>The face as a standalone font file; valid while the face is alive (keep a reference while using it).</summary>
+    public ReadOnlySpan<byte> Bytes => memory.Span;
+
+    private ReadOnlySpan<byte> data => memory.Span;
 
     public int unitsPerEm { get; }
 
@@ -59,52 +64,119 @@ public sealed class FontFace
     /// <exception cref="InvalidDataException">The file is not a font, or the face does not exist.</exception>
     public static FontFace Load(string path, int faceIndex = 0)
     {
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 12)
+        using var file = File.OpenHandle(path);
+        var size = RandomAccess.GetLength(file);
+        Span<byte> header = stackalloc byte[12];
+        if (size < 12 || size > int.MaxValue || RandomAccess.Read(file, header, 0) < 12)
             throw new InvalidDataException($"{path}: not a font file");
-        var tag = BinaryPrimitives.ReadUInt32BigEndian(bytes);
+        var tag = BinaryPrimitives.ReadUInt32BigEndian(header);
         if (tag == 0x74746366) // 'ttcf'
         {
-            var count = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8));
+            var count = (int)BinaryPrimitives.ReadUInt32BigEndian(header[8..]);
             if (faceIndex < 0 || faceIndex >= count)
                 throw new InvalidDataException($"{path}: the collection has {count} faces, there is no face {faceIndex}");
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12 + 4 * faceIndex));
-            return new FontFace(path, faceIndex, ExtractFace(path, bytes, offset));
+            Span<byte> entry = stackalloc byte[4];
+            ReadExactly(path, file, entry, 12 + 4L * faceIndex);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(entry);
+            return new FontFace(path, faceIndex, ExtractFace(path, file, size, offset));
         }
         if (tag is not (0x00010000 or 0x4F54544F or 0x74727565)) // 1.0, 'OTTO', 'true'
             throw new InvalidDataException($"{path}: not a TrueType or OpenType font");
         if (faceIndex != 0)
             throw new InvalidDataException($"{path}: a single-face font has no face {faceIndex}");
-        return new FontFace(path, 0, bytes);
+        var memory = new FaceMemory((int)size);
+        try
+        {
+            ReadExactly(path, file, memory.Writable, 0);
+            return new FontFace(path, 0, memory);
+        }
+        catch
+        {
+            memory.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Copies one face of a collection and the tables it points at into a standalone font file.</summary>
-    private static byte[] ExtractFace(string path, byte[] ttc, int offset)
+    private static FaceMemory ExtractFace(string path, SafeFileHandle file, long size, uint offset)
     {
-        var numTables = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(offset + 4));
-        var headerSize = 12 + 16 * numTables;
-        var total = headerSize;
+        Span<byte> head = stackalloc byte[12];
+        ReadExactly(path, file, head, offset);
+        var numTables = BinaryPrimitives.ReadUInt16BigEndian(head[4..]);
+        var records = new byte[16 * numTables];
+        ReadExactly(path, file, records, offset + 12);
+        var headerSize = 12 + records.Length;
+        long total = headerSize;
         for (var i = 0; i < numTables; i++)
         {
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(offset + 12 + 16 * i + 12));
-            total += (length + 3) & ~3;
-        }
-        var result = new byte[total];
-        ttc.AsSpan(offset, 12).CopyTo(result);
-        var at = headerSize;
-        for (var i = 0; i < numTables; i++)
-        {
-            var record = offset + 12 + 16 * i;
-            var tableOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(record + 8));
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(record + 12));
-            if (tableOffset < 0 || length < 0 || (long)tableOffset + length > ttc.Length)
+            var tableOffset = BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(16 * i + 8));
+            var length = BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(16 * i + 12));
+            if ((long)tableOffset + length > size)
                 throw new InvalidDataException($"{path}: a table of the face lies outside the file");
-            ttc.AsSpan(record, 16).CopyTo(result.AsSpan(12 + 16 * i));
-            BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(12 + 16 * i + 8), (uint)at);
-            ttc.AsSpan(tableOffset, length).CopyTo(result.AsSpan(at));
-            at += (length + 3) & ~3;
+            total += (length + 3) & ~3L;
         }
-        return result;
+        if (total > int.MaxValue)
+            throw new InvalidDataException($"{path}: the face is too large");
+        var memory = new FaceMemory((int)total);
+        try
+        {
+            var result = memory.Writable;
+            head.CopyTo(result);
+            var at = headerSize;
+            for (var i = 0; i < numTables; i++)
+            {
+                var record = records.AsSpan(16 * i, 16);
+                var tableOffset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                var length = (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+                record.CopyTo(result[(12 + 16 * i)..]);
+                BinaryPrimitives.WriteUInt32BigEndian(result[(12 + 16 * i + 8)..], (uint)at);
+                ReadExactly(path, file, result.Slice(at, length), tableOffset);
+                at += (length + 3) & ~3;
+            }
+            return memory;
+        }
+        catch
+        {
+            memory.Dispose();
+            throw;
+        }
+    }
+
+    private static void ReadExactly(string path, SafeFileHandle file, Span<byte> into, long offset)
+    {
+        while (into.Length > 0)
+        {
+            var n = RandomAccess.Read(file, into, offset);
+            if (n <= 0)
+                throw new InvalidDataException($"{path}: the file ends early");
+            into = into[n..];
+            offset += n;
+        }
+    }
+
+    /// <summary>A face's bytes in zeroed native memory; the finalizer frees them when the face is collected.</summary>
+    private sealed unsafe class FaceMemory : SafeHandle
+    {
+        private readonly int length;
+
+        public FaceMemory(int length)
+            : base(IntPtr.Zero, ownsHandle: true)
+        {
+            this.length = length;
+            SetHandle((IntPtr)NativeMemory.AllocZeroed((nuint)Math.Max(length, 1)));
+        }
+
+        public override bool IsInvalid => handle == IntPtr.Zero;
+
+        public ReadOnlySpan<byte> Span => new((void*)handle, length);
+
+        public Span<byte> Writable => new((void*)handle, length);
+
+        protected override bool ReleaseHandle()
+        {
+            NativeMemory.Free((void*)handle);
+            return true;
+        }
     }
 
     /// <summary>The face has a glyph for the code point.</summary>
@@ -218,20 +290,42 @@ public sealed class FontFace
     {
         var t = (uint)(tag[0] << 24 | tag[1] << 16 | tag[2] << 8 | tag[3]);
         var numTables = U16(4);
+        if (12 + 16 * numTables > data.Length)
+            throw Bad("the table directory lies outside the file");
         for (var i = 0; i < numTables; i++)
         {
             var rec = 12 + 16 * i;
-            if (U32(rec) == t)
-                return ((int)U32(rec + 8), (int)U32(rec + 12));
+            if (U32(rec) != t)
+                continue;
+            var (offset, length) = (U32(rec + 8), U32(rec + 12));
+            if (offset + (long)length > data.Length)
+                throw Bad($"the {tag} table lies outside the file");
+            return ((int)offset, (int)length);
         }
         return null;
     }
 
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at));
+    // The reads keep the memory alive until they are done: nothing else may hold the face by then.
+    private int U16(int at)
+    {
+        var value = BinaryPrimitives.ReadUInt16BigEndian(data[at..]);
+        GC.KeepAlive(memory);
+        return value;
+    }
 
-    private int S16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(at));
+    private int S16(int at)
+    {
+        var value = BinaryPrimitives.ReadInt16BigEndian(data[at..]);
+        GC.KeepAlive(memory);
+        return value;
+    }
 
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at));
+    private uint U32(int at)
+    {
+        var value = BinaryPrimitives.ReadUInt32BigEndian(data[at..]);
+        GC.KeepAlive(memory);
+        return value;
+    }
 
     private InvalidDataException Bad(string what) => new($"{path} (face {index}): {what}");
 

@@ -71,6 +71,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
                 fixed (byte* data = face.Bytes)
                 fixed (int* cpPtr = codes)
                     glyphs = RL.LoadFontData(data, face.Bytes.Length, pixelHeight, cpPtr, codes.Length, FontType.Default);
+                // The face's bytes live in native memory that goes with the face.
+                GC.KeepAlive(face);
                 if (glyphs == null)
                 {
                     log.Error($"Fonts: raylib could not read {face}");

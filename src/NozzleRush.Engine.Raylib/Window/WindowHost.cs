@@ -290,8 +290,20 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private const int WarmFramesBeforeShot = 4;
+
     private void DrawFrame()
     {
+        if (settings.unpaced && settings.fixedFrameTime is not null && settings.screenshotPath is not null
+            && settings.captureFramesFolder is null && RenderState.For(runtime).frameRecorder is null
+            && settings.frames is { } last && framesRun < last - WarmFramesBeforeShot)
+        {
+            // A fixed-step run toward a screenshot draws only the last few frames (text and textures made on
+            // demand settle in them); the window still takes its events.
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
         Raylib_cs.Raylib.BeginDrawing();
         try
         {

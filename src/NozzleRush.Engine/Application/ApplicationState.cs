@@ -13,6 +13,7 @@ internal sealed class ApplicationState
     public string dataPath = "";
     public string contentPath = "";
     public bool headless = true;
+    public bool deterministic = true;
     public int screenWidth = 540;
     public int screenHeight = 960;
     public float dpi = Screen.DefaultDpi;

@@ -2,6 +2,24 @@ namespace NozzleRush.Engine;
 
 public sealed partial class AssetDatabase
 {
+    private readonly Dictionary<string, Action<AssetLoadContext, Asset>> checks = new(StringComparer.Ordinal);
+    private readonly List<(string path, string why)> required = [];
+
+    /// <summary>
+    /// Runs <paramref name="check"/> each time the document at <paramref name="path"/> has loaded without errors;
+    /// errors it reports through the context fail the load (the shape of a table only the game knows, say).
+    /// </summary>
+    public void RegisterCheck(string path, Action<AssetLoadContext, Asset> check) => checks[Key(path)] = check;
+
+    /// <summary>Makes a missing <paramref name="file"/> (with its extension) a content-check error: the game cannot run without it.</summary>
+    public void Require(string file, string why) => required.Add((file, why));
+
+    private void RunCheck(string key, AssetLoadContext context, Asset asset)
+    {
+        if (checks.TryGetValue(key, out var check))
+            Guard(context.file, () => { check(context, asset); return asset; });
+    }
+
     /// <summary>
     /// Loads every document of the content (scenes are built as templates, so no game code runs) and returns every
     /// error, each once, in file order. An empty list means the content is clean.
@@ -21,6 +39,11 @@ public sealed partial class AssetDatabase
             if (!IsDocument(file) && !Contains(raw, ext))
                 continue;
             documents++;
+            if (store.Refusal(file) is { } why)
+            {
+                errors.Add(new ContentError(file, 1, "", "not read: " + why));
+                continue;
+            }
             try
             {
                 var key = Key(file);
@@ -38,6 +61,11 @@ public sealed partial class AssetDatabase
                         errors.Add(located);
                 }
             }
+        }
+        foreach (var (path, why) in required)
+        {
+            if (!Exists(path))
+                errors.Add(new ContentError(path, 0, "", $"missing: {why}"));
         }
         return errors;
     }

@@ -39,7 +39,7 @@ public sealed partial class AssetDatabase : ISceneSource
         var names = new List<string>();
         foreach (var f in store.Files())
         {
-            if (f.StartsWith(SceneFolder + "/", StringComparison.Ordinal) && IsDocument(f) && f.IndexOf('/', SceneFolder.Length + 1) < 0)
+            if (f.StartsWith(SceneFolder + "/", StringComparison.Ordinal) && IsDocument(f) && f.IndexOf('/', SceneFolder.Length + 1) < 0 && store.Exists(f))
                 names.Add(Path.GetFileNameWithoutExtension(f));
         }
         return names;
@@ -47,6 +47,9 @@ public sealed partial class AssetDatabase : ISceneSource
 
     private string? SceneFile(string name)
     {
+        // A scene is named, not pathed: "../levels/level1" must not build a level document as a scene.
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name is "." or "..")
+            return null;
         foreach (var ext in DocumentExtensions)
         {
             var f = SceneFolder + "/" + name + ext;

@@ -18,6 +18,7 @@ public sealed partial class AssetDatabase
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentException> failed = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly List<ContentError> reportedErrors = [];
     private readonly Dictionary<Type, AssetLoader> loaders = [];
     private readonly List<string> loading = [];
     private readonly Dictionary<string, ContentDocument> treeDocuments = new(StringComparer.Ordinal);
@@ -107,6 +108,7 @@ public sealed partial class AssetDatabase
         loaded.Clear();
         failed.Clear();
         reported.Clear();
+        reportedErrors.Clear();
     }
 
     internal object LoadReference(string path, Type type, BindSession session) => LoadCore(path, type);
@@ -120,6 +122,7 @@ public sealed partial class AssetDatabase
             throw known;
         if (loading.Contains(key))
             throw Problem($"'{key}' refers back to itself ({string.Join(" → ", loading)} → {key}); break the cycle");
+        RefuseOutside(path);
         var file = FindFile(path) ?? throw Missing(key);
         loading.Add(key);
         try
@@ -174,6 +177,8 @@ public sealed partial class AssetDatabase
             context.Bind(asset);
         }
         session.ResolveReferences();
+        if (session.errors.Count == 0)
+            RunCheck(doc.path, context, asset);
         if (session.errors.Count > 0)
             throw new ContentException(session.errors);
         return Named(asset, doc.path);
@@ -195,6 +200,8 @@ public sealed partial class AssetDatabase
         var session = new BindSession(this);
         var context = new AssetLoadContext(this, store, key, file, requested, null, session);
         var asset = Guard(file, () => chosen.Load(context));
+        if (session.errors.Count == 0)
+            RunCheck(key, context, asset);
         if (session.errors.Count > 0)
             throw new ContentException(session.errors);
         return Named(asset, key);
@@ -241,6 +248,7 @@ public sealed partial class AssetDatabase
         if (treeDocuments.TryGetValue(path, out var known))
             return known;
         var key = Key(path);
+        RefuseOutside(path);
         var file = FindFile(path) ?? throw Missing(key);
         if (!IsDocument(file))
             throw Problem($"'{key}' ({file}) is not a template document");
@@ -293,17 +301,39 @@ public sealed partial class AssetDatabase
         throw Problem($"'{key}' is a {found.GetType().Name}, not a {type.Name}");
     }
 
+    /// <summary>Every load error logged since the cache was last cleared, in order, each once; what the window's error panel shows.</summary>
+    public IReadOnlyList<ContentError> loadErrors => reportedErrors;
+
+    /// <summary>Raised for each error as it joins <see cref="loadErrors"/>.</summary>
+    public event Action<ContentError>? errorReported;
+
+    internal void ReportBroken(string path, ContentException ex) => Report(Key(path), ex);
+
     private void Report(string key, ContentException ex)
     {
         if (!reported.Add(key))
             return;
         var log = logger ?? Log.Current;
-        foreach (var e in ex.errors)
-            log.Error("Content: " + (e.file.Length == 0 ? $"{key}: {e.message}" : e.ToString()));
+        foreach (var error in ex.errors)
+        {
+            // An error about how a document was named has no file of its own: name the document instead.
+            var e = error.file.Length == 0 ? error with { file = key, line = 0 } : error;
+            if (reportedErrors.Contains(e))
+                continue;
+            reportedErrors.Add(e);
+            log.Error("Content: " + e);
+            errorReported?.Invoke(e);
+        }
     }
 
     /// <summary>An error that belongs to the reference rather than to a line of some file.</summary>
     private static ContentException Problem(string message) => new(new ContentError("", 0, "", message));
+
+    private static void RefuseOutside(string path)
+    {
+        if (!ContentPaths.StaysInside(path.Trim().TrimStart('/', '\\')))
+            throw Problem($"'{path}' leaves the content folder; content paths are relative to it and have no '..'");
+    }
 
     private ContentException Missing(string key) =>
         Problem($"missing asset '{key}': there is no {key}.yaml{string.Concat(RawExtensions().Select(e => " or " + key + e))} in the content");
@@ -321,6 +351,8 @@ public sealed partial class AssetDatabase
     private string? FindFile(string path)
     {
         var p = path.Trim().Replace('\\', '/').TrimStart('/');
+        if (!ContentPaths.StaysInside(p))
+            return null;
         if (Path.GetExtension(p).Length > 0 && store.Exists(p))
             return p;
         var key = Key(p);

@@ -26,4 +26,7 @@ internal enum BindOutcome
     Deferred,
 
     Failed,
+
+    /// <summary>The value names a document that failed on its own: reported there, and this slot goes without it.</summary>
+    Skipped,
 }

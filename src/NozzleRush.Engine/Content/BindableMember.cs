@@ -15,9 +15,23 @@ internal sealed class BindableMember
         this.type = type;
         this.field = field;
         this.property = property;
+        range = ((MemberInfo?)field ?? property)!.GetCustomAttribute<ContentRangeAttribute>();
+        if (!type.IsValueType)
+        {
+            // "~" in a document must not put null where the code never expects one (a name, a list).
+            var nullability = new NullabilityInfoContext();
+            var info = field is not null ? nullability.Create(field) : nullability.Create(property!);
+            acceptsNull = info.WriteState != NullabilityState.NotNull;
+        }
     }
 
+    /// <summary>False for a reference member declared non-nullable.</summary>
+    public bool acceptsNull { get; } = true;
+
     public string name { get; }
+
+    /// <summary>The values content may give this member, when it declares them.</summary>
+    public ContentRangeAttribute? range { get; }
 
     public Type type { get; }
 

@@ -1,4 +1,5 @@
 using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
 
 namespace NozzleRush.Engine;
@@ -19,7 +20,17 @@ internal sealed class ContentDocument
 
     public YamlNode root { get; }
 
-    /// <summary>Parses <paramref name="text"/>; a syntax error, an empty file or a second document is a <see cref="ContentException"/>.</summary>
+    /// <summary>How deep lists and mappings may nest; the deepest shipped document nests about a dozen levels.</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>How many values a document may hold once its aliases are expanded (a shipped level holds a few thousand).</summary>
+    public const int MaxExpandedNodes = 200_000;
+
+    /// <summary>
+    /// Parses <paramref name="text"/>; a syntax error, an empty file, a second document, nesting deeper than
+    /// <see cref="MaxDepth"/>, an alias inside its own anchor or aliases that expand past <see cref="MaxExpandedNodes"/>
+    /// values is a <see cref="ContentException"/>.
+    /// </summary>
     public static ContentDocument Parse(string path, string file, string text)
     {
         var stream = new YamlStream();
@@ -27,6 +38,10 @@ internal sealed class ContentDocument
         try
         {
             stream.Load(parser);
+        }
+        catch (LimitException ex)
+        {
+            throw new ContentException(new ContentError(file, Line(ex.at), "", ex.Message));
         }
         catch (YamlException ex)
         {
@@ -36,6 +51,12 @@ internal sealed class ContentDocument
         {
             // The scanner gives up without a position on some unclosed flow lists; the last good event is close by.
             throw new ContentException(new ContentError(file, Line(parser.lastGood), "", "YAML syntax error: a list, mapping or quote opened here is not closed"));
+        }
+        catch (ArgumentException)
+        {
+            // The node model refuses some event orders the parser lets through (an alias where a key belongs).
+            var at = parser.Current is { } e ? e.Start : parser.lastGood;
+            throw new ContentException(new ContentError(file, Line(at), "", "YAML syntax error: an alias or value stands where it cannot"));
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
             throw new ContentException(new ContentError(file, 1, "", "the document is empty"));
@@ -48,19 +69,88 @@ internal sealed class ContentDocument
 
     private static int Line(Mark mark) => (int)Math.Max(1, mark.Line);
 
+    private sealed class LimitException(Mark at, string message) : Exception(message)
+    {
+        public Mark at { get; } = at;
+    }
+
+    /// <summary>
+    /// Watches the events before the node model sees them: the model recurses per nesting level and walks aliases
+    /// without copying them, so depth, self-reference and expanded size are refused here, where each is cheap to count.
+    /// </summary>
     private sealed class TrackingParser(IParser inner) : IParser
     {
+        // Per open list or mapping: its anchor (if any) and the values below it, aliases counted expanded.
+        private readonly List<(string? anchor, long size)> open = [];
+        private readonly Dictionary<string, long> anchorSizes = new(StringComparer.Ordinal);
+        private long total;
+
         public Mark lastGood { get; private set; } = Mark.Empty;
 
-        public YamlDotNet.Core.Events.ParsingEvent? Current => inner.Current;
+        public ParsingEvent? Current => inner.Current;
 
         public bool MoveNext()
         {
             var moved = inner.MoveNext();
-            if (moved && inner.Current is not null)
-                lastGood = inner.Current.End;
+            if (moved && inner.Current is { } e)
+            {
+                Watch(e);
+                lastGood = e.End;
+            }
             return moved;
         }
+
+        private void Watch(ParsingEvent e)
+        {
+            switch (e)
+            {
+                case StreamStart or DocumentStart:
+                    open.Clear();
+                    total = 0;
+                    break;
+                case MappingStart or SequenceStart:
+                    if (open.Count >= MaxDepth)
+                        throw new LimitException(e.Start, $"lists and mappings nest more than {MaxDepth} deep here");
+                    open.Add((AnchorOf((NodeEvent)e), 0));
+                    break;
+                case MappingEnd or SequenceEnd when open.Count > 0:
+                    var (anchor, size) = open[^1];
+                    open.RemoveAt(open.Count - 1);
+                    if (anchor is not null)
+                        anchorSizes[anchor] = size + 1;
+                    Add(e, size + 1, 1);
+                    break;
+                case Scalar s:
+                    if (AnchorOf(s) is { } a)
+                        anchorSizes[a] = 1;
+                    Add(e, 1, 1);
+                    break;
+                case AnchorAlias alias:
+                    var name = alias.Value.Value;
+                    foreach (var (o, _) in open)
+                    {
+                        if (o == name)
+                            throw new LimitException(e.Start, $"the alias *{name} is inside its own anchor &{name}, so it would never end");
+                    }
+                    if (!anchorSizes.TryGetValue(name, out var expanded))
+                        throw new LimitException(e.Start, $"the alias *{name} names no anchor &{name} before it");
+                    Add(e, expanded, expanded);
+                    break;
+            }
+        }
+
+        /// <param name="size">Values the finished node stands for, itself included.</param>
+        /// <param name="added">Values not counted yet (a list's items were counted as they came).</param>
+        private void Add(ParsingEvent e, long size, long added)
+        {
+            if (open.Count > 0)
+                open[^1] = (open[^1].anchor, open[^1].size + size);
+            total += added;
+            if (total > MaxExpandedNodes)
+                throw new LimitException(e.Start, $"aliases expand this document past {MaxExpandedNodes} values; write the repeated parts out or use a template");
+        }
+
+        private static string? AnchorOf(NodeEvent e) => e.Anchor.IsEmpty ? null : e.Anchor.Value;
     }
 
     private static string Clean(YamlException ex)

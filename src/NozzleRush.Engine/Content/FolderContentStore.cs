@@ -1,26 +1,74 @@
 namespace NozzleRush.Engine;
 
-/// <summary>Content read from a folder (the content folder next to the program, or --content DIR).</summary>
-public sealed class FolderContentStore(string root) : IContentStore
+/// <summary>
+/// Content read from a folder (the content folder next to the program, or --content DIR). Only regular files inside
+/// the folder count: a path that climbs out, a symbolic link whose target lies outside, a FIFO or a device is not
+/// content (reading a FIFO would block forever), and linked folders are not walked (a link loop would list the
+/// same documents again and again).
+/// </summary>
+public sealed class FolderContentStore : IContentStore
 {
-    public string root { get; } = Path.GetFullPath(root);
+    private readonly string realRoot;
 
-    public bool Exists(string file) => File.Exists(Path.Combine(root, file));
+    public FolderContentStore(string root)
+    {
+        this.root = Path.GetFullPath(root);
+        realRoot = FileSystemPaths.RealPath(this.root) ?? this.root;
+    }
 
-    public string ReadText(string file) => File.ReadAllText(Path.Combine(root, file));
+    public string root { get; }
 
-    public byte[] ReadBytes(string file) => File.ReadAllBytes(Path.Combine(root, file));
+    public bool Exists(string file) => Resolve(file) is not null;
 
-    public string? FullPath(string file) => Path.Combine(root, file);
+    public string ReadText(string file) => File.ReadAllText(ResolveOrThrow(file));
+
+    public byte[] ReadBytes(string file) => File.ReadAllBytes(ResolveOrThrow(file));
+
+    public string? FullPath(string file) => Resolve(file);
 
     public IReadOnlyList<string> Files()
     {
-        if (!Directory.Exists(root))
+        if (!Directory.Exists(realRoot))
             return [];
         var list = new List<string>();
-        foreach (var f in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
-            list.Add(Path.GetRelativePath(root, f).Replace('\\', '/'));
+        var folders = new Stack<string>();
+        folders.Push(realRoot);
+        var options = new EnumerationOptions { RecurseSubdirectories = false, IgnoreInaccessible = true, AttributesToSkip = 0 };
+        while (folders.Count > 0)
+        {
+            var folder = folders.Pop();
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos("*", options))
+            {
+                var linked = entry.LinkTarget is not null;
+                if (entry is DirectoryInfo)
+                {
+                    if (!linked)
+                        folders.Push(entry.FullName);
+                    continue;
+                }
+                // Listed even when refused, so the content check can say why the file is not read.
+                list.Add(Path.GetRelativePath(realRoot, entry.FullName).Replace('\\', '/'));
+            }
+        }
         list.Sort(StringComparer.Ordinal);
         return list;
     }
+
+    public string? Refusal(string file)
+    {
+        if (!ContentPaths.StaysInside(file))
+            return "the path leaves the content folder";
+        var full = FileSystemPaths.RealPath(realRoot, file);
+        if (full is null)
+            return "its symbolic links go round in a loop";
+        if (!FileSystemPaths.IsInside(realRoot, full))
+            return $"it is a link to {full}, outside the content folder";
+        return FileSystemPaths.NotRegular(full) is { } kind ? $"it is {kind}, not a regular file" : null;
+    }
+
+    /// <summary>The file's real path when it is a regular file inside the folder, else null.</summary>
+    private string? Resolve(string file) => Refusal(file) is null ? FileSystemPaths.RealPath(realRoot, file) : null;
+
+    private string ResolveOrThrow(string file) =>
+        Refusal(file) is { } why ? throw new FileNotFoundException($"{file} is not content: {why}", file) : FileSystemPaths.RealPath(realRoot, file)!;
 }

@@ -10,6 +10,10 @@ namespace NozzleRush.Engine;
 /// </summary>
 internal sealed class ObjectTreeBuilder(bool inScene)
 {
+    // A level is tens of metres long; past these the physics and the camera lose their precision.
+    private static readonly ContentRangeAttribute PositionRange = new(-100_000, 100_000);
+    private static readonly ContentRangeAttribute ScaleRange = new(-10_000, 10_000);
+
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "set"];
 
     public GameObject? Build(YamlNode node, Transform? parent, BindContext ctx, string field)
@@ -124,7 +128,7 @@ internal sealed class ObjectTreeBuilder(bool inScene)
         if (Find(map, "active") is { } active && Value<bool>(active, ctx, Join(field, "active"), out var on))
             go.SetActive(on);
         var t3 = go.transform;
-        if (Find(map, "position") is { } pos && Value<System.Numerics.Vector3>(pos, ctx, Join(field, "position"), out var p))
+        if (Find(map, "position") is { } pos && Value<System.Numerics.Vector3>(pos, ctx, Join(field, "position"), out var p) && InRange(p, pos, PositionRange, ctx, Join(field, "position")))
             t3.localPosition = p;
         if (Find(map, "rotation") is { } rot && Value<System.Numerics.Quaternion>(rot, ctx, Join(field, "rotation"), out var r))
             t3.localRotation = r;
@@ -132,10 +136,23 @@ internal sealed class ObjectTreeBuilder(bool inScene)
         {
             // A single number is a uniform scale.
             if (scale is YamlScalarNode && ValueBinder.TryFloat(scale, out var uniform))
-                t3.localScale = new System.Numerics.Vector3(uniform);
-            else if (Value<System.Numerics.Vector3>(scale, ctx, Join(field, "scale"), out var s))
+            {
+                if (InRange(new System.Numerics.Vector3(uniform), scale, ScaleRange, ctx, Join(field, "scale")))
+                    t3.localScale = new System.Numerics.Vector3(uniform);
+            }
+            else if (Value<System.Numerics.Vector3>(scale, ctx, Join(field, "scale"), out var s) && InRange(s, scale, ScaleRange, ctx, Join(field, "scale")))
+            {
                 t3.localScale = s;
+            }
         }
+    }
+
+    private static bool InRange(System.Numerics.Vector3 v, YamlNode node, ContentRangeAttribute range, BindContext ctx, string field)
+    {
+        if (ValueBinder.OutOfRange(v, range) is not { } bad)
+            return true;
+        ctx.Error(node, field, $"must be {range}, got {ContentRangeAttribute.Show(bad)}");
+        return false;
     }
 
     private static void SetLayer(GameObject go, YamlNode node, BindContext ctx, string field)

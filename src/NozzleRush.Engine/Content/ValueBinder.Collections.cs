@@ -17,6 +17,8 @@ internal static partial class ValueBinder
             : (IList)Activator.CreateInstance(shape.type, count)!;
         var placeholder = elementType.IsValueType ? Activator.CreateInstance(elementType) : null;
         var ok = true;
+        var deferred = false;
+        List<int>? skipped = null;
         for (var i = 0; i < count; i++)
         {
             if (shape.kind == ValueKind.List)
@@ -26,9 +28,34 @@ internal static partial class ValueBinder
                 list[i] = item;
             else if (outcome == BindOutcome.Failed)
                 ok = false;
+            else if (outcome == BindOutcome.Deferred)
+                deferred = true;
+            else
+                (skipped ??= []).Add(i);
         }
-        value = list;
+        // A broken entry is left out (a level group plays the levels that load); pending "#" references hold
+        // indices, so a list that has them keeps its length.
+        value = skipped is null || deferred ? list : Without(list, skipped, shape, elementType);
         return ok ? BindOutcome.Value : BindOutcome.Failed;
+    }
+
+    private static IList Without(IList list, List<int> skipped, ValueShape shape, Type elementType)
+    {
+        IList kept = shape.kind == ValueKind.Array
+            ? Array.CreateInstance(elementType, list.Count - skipped.Count)
+            : (IList)Activator.CreateInstance(shape.type, list.Count - skipped.Count)!;
+        var at = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (skipped.Contains(i))
+                continue;
+            if (shape.kind == ValueKind.Array)
+                kept[at] = list[i];
+            else
+                kept.Add(list[i]);
+            at++;
+        }
+        return kept;
     }
 
     private static BindOutcome BindDictionary(YamlNode node, ValueShape shape, object? existing, BindContext ctx, string field, out object? value)

@@ -30,12 +30,22 @@ internal static partial class ValueBinder
             value = ctx.database.LoadReference(text, shape.type, ctx.session);
             return BindOutcome.Value;
         }
+        catch (ContentException ex) when (IsOwnFailure(ex))
+        {
+            // A broken level or material breaks only itself: its errors are reported against its own file, and
+            // what refers to it goes on without it, so one bad document cannot empty the scene.
+            ctx.database.ReportBroken(text, ex);
+            return BindOutcome.Skipped;
+        }
         catch (ContentException ex)
         {
             ctx.Error(node, field, DescribeFailure(text, ex));
             return BindOutcome.Failed;
         }
     }
+
+    /// <summary>True when the referenced document failed for faults inside some file, not for how it was named here.</summary>
+    private static bool IsOwnFailure(ContentException ex) => ex.errors.Count > 0 && ex.errors.All(static e => e.file.Length > 0);
 
     /// <summary>The reason a referenced document failed, pointing into that document when the fault is there.</summary>
     internal static string DescribeFailure(string path, ContentException ex)

@@ -38,8 +38,19 @@ internal static partial class ValueBinder
         // Containers are filled in place so an override changes only what it names; plain values are replaced.
         var existing = !member.type.IsValueType || ValueShape.Of(member.type).kind == ValueKind.PlainStruct ? member.Get(target) : null;
         var outcome = Bind(valueNode, member.type, existing, ctx, path, ValueSlot.Member(target, member), out var value);
+        // Skipped: a broken document named here; the member keeps its default.
         if (outcome != BindOutcome.Value)
             return;
+        if (value is null && !member.acceptsNull)
+        {
+            ctx.Error(valueNode, path, $"expected {ValueShape.Of(member.type).Describe()}, got nothing");
+            return;
+        }
+        if (member.range is { } range && OutOfRange(value, range) is { } bad)
+        {
+            ctx.Error(valueNode, path, $"must be {range}, got {ContentRangeAttribute.Show(bad)}");
+            return;
+        }
         try
         {
             member.Set(target, value);
@@ -116,6 +127,44 @@ internal static partial class ValueBinder
         }
     }
 
+    /// <summary>The first number of <paramref name="value"/> (a number, a vector, a list of numbers) outside <paramref name="range"/>.</summary>
+    internal static double? OutOfRange(object? value, ContentRangeAttribute range)
+    {
+        switch (value)
+        {
+            case null or string:
+                return null;
+            case System.Numerics.Vector2 v:
+                return OutOfRange([v.X, v.Y], range);
+            case System.Numerics.Vector3 v:
+                return OutOfRange([v.X, v.Y, v.Z], range);
+            case System.Numerics.Vector4 v:
+                return OutOfRange([v.X, v.Y, v.Z, v.W], range);
+            case System.Collections.IEnumerable items:
+                foreach (var item in items)
+                {
+                    if (OutOfRange(item, range) is { } bad)
+                        return bad;
+                }
+                return null;
+            case IConvertible c when value.GetType().IsPrimitive || value is decimal:
+                var d = c.ToDouble(CultureInfo.InvariantCulture);
+                return range.Contains(d) ? null : d;
+            default:
+                return null;
+        }
+    }
+
+    private static double? OutOfRange(ReadOnlySpan<float> numbers, ContentRangeAttribute range)
+    {
+        foreach (var n in numbers)
+        {
+            if (!range.Contains(n))
+                return n;
+        }
+        return null;
+    }
+
     internal static bool IsNull(YamlNode node) =>
         node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: null or "~" or "null" or "Null" or "NULL" };
 
@@ -124,8 +173,36 @@ internal static partial class ValueBinder
     private static BindOutcome Fail(BindContext ctx, YamlNode node, string field, ValueShape shape, out object? value)
     {
         value = null;
-        ctx.Error(node, field, $"expected {shape.Describe()}, got {Show(node)}");
+        if (NonFinite(node) is { } bad)
+            ctx.Error(bad, field, $"numbers must be finite, got '{bad.Value}'");
+        else
+            ctx.Error(node, field, $"expected {shape.Describe()}, got {Show(node)}");
         return BindOutcome.Failed;
+    }
+
+    /// <summary>A number here (or in the list here) that is NaN, infinite, or too large for a float.</summary>
+    private static YamlScalarNode? NonFinite(YamlNode node)
+    {
+        var items = node is YamlSequenceNode seq ? seq.Children : (IList<YamlNode>)[node];
+        foreach (var item in items)
+        {
+            if (item is YamlScalarNode { Value: { } text } s && ReadDouble(text) is { } d && !float.IsFinite((float)d))
+                return s;
+        }
+        return null;
+    }
+
+    private static double? ReadDouble(string text)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+            return d;
+        return text switch
+        {
+            ".inf" or ".Inf" or ".INF" or "inf" or "Infinity" or "+.inf" => double.PositiveInfinity,
+            "-.inf" or "-.Inf" or "-.INF" or "-inf" or "-Infinity" => double.NegativeInfinity,
+            ".nan" or ".NaN" or ".NAN" or "nan" or "NaN" => double.NaN,
+            _ => null,
+        };
     }
 
     internal static string Show(YamlNode node) => node switch
@@ -160,21 +237,14 @@ internal static partial class ValueBinder
         }
     }
 
+    /// <summary>The number in <paramref name="text"/> as <paramref name="type"/>; null unless it is finite in that type.</summary>
     internal static object? ParseFloat(string text, Type type)
     {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-        {
-            d = text switch
-            {
-                ".inf" or "inf" or "Infinity" => double.PositiveInfinity,
-                "-.inf" or "-inf" or "-Infinity" => double.NegativeInfinity,
-                _ => double.NaN,
-            };
-            if (double.IsNaN(d))
-                return null;
-        }
+        // NaN and infinities are refused: one non-finite scale or speed poisons the physics for the whole level.
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+            return null;
         if (type == typeof(float))
-            return (float)d;
+            return float.IsFinite((float)d) ? (float)d : null;
         if (type == typeof(decimal))
             return (decimal)d;
         return d;

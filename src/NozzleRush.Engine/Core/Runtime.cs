@@ -41,6 +41,7 @@ public sealed partial class Runtime : IDisposable
         if (options.logListener is not null)
             log.messageReceived += options.logListener;
         app.headless = options.headless;
+        app.deterministic = options.deterministic ?? options.headless;
         app.screenWidth = options.screenWidth;
         app.screenHeight = options.screenHeight;
         app.contentPath = Path.GetFullPath(options.contentFolder);

@@ -26,8 +26,11 @@ public sealed class Hose : Behaviour
     /// <summary>How far the middle droops, as a fraction of the distance between the ends.</summary>
     public float sag = 0.12f;
 
+    [ContentRange(0, 10)]
     public float radius = 0.05f;
+    [ContentRange(2, 1024)]
     public int segments = 24;
+    [ContentRange(3, 64)]
     public int sides = 14;
     public Color color = new(0.25f, 0.27f, 0.3f);
     public Material? material;

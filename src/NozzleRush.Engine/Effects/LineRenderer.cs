@@ -18,6 +18,7 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Closes the line from the last point back to the first.</summary>
     public bool loop;
 
+    [ContentRange(0, 10_000)]
     public int positionCount
     {
         get => positions.Length;

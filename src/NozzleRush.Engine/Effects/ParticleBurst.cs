@@ -5,9 +5,11 @@ namespace NozzleRush.Engine;
 public sealed class ParticleBurst
 {
     public float time;
+    [ContentRange(0, 10_000)]
     public int count = 10;
 
     /// <summary>How many times the burst fires in a cycle, <see cref="interval"/> seconds apart.</summary>
+    [ContentRange(0, 1000)]
     public int cycles = 1;
 
     public float interval = 0.1f;

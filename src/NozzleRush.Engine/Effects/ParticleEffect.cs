@@ -22,6 +22,7 @@ public sealed class ParticleEffect : Behaviour
     public float emissionRate = 10f;
 
     public List<ParticleBurst> bursts = [];
+    [ContentRange(0, 10_000)]
     public int maxParticles = 200;
     public float startLifetime = 1f;
     public float startSpeed = 3f;

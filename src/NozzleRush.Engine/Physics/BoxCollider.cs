@@ -9,6 +9,7 @@ public sealed class BoxCollider : Collider
     [SerializeField]
     private Vector3 sizeValue = Vector3.One;
 
+    [ContentRange(0, 10_000)]
     public Vector3 size
     {
         get => sizeValue;

@@ -18,6 +18,7 @@ public sealed class CapsuleCollider : Collider
     [SerializeField]
     private int directionValue = 1;
 
+    [ContentRange(0, 10_000)]
     public float radius
     {
         get => radiusValue;
@@ -28,6 +29,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    [ContentRange(0, 10_000)]
     public float height
     {
         get => heightValue;

@@ -33,6 +33,7 @@ public sealed class CharacterController : Collider
     internal PhysicsBody? pbody;
     private float fallSpeed;
 
+    [ContentRange(0, 1000)]
     public float radius
     {
         get => radiusValue;
@@ -43,6 +44,7 @@ public sealed class CharacterController : Collider
         }
     }
 
+    [ContentRange(0, 1000)]
     public float height
     {
         get => heightValue;

@@ -13,8 +13,11 @@ internal sealed partial class PhysicsWorld
     /// <summary>Counts steps; trigger pairs are stamped with it.</summary>
     internal int stepCount;
 
-    /// <summary>Stopwatch ticks spent in whole steps and in Jitter2's own step inside them, for the benchmarks.</summary>
-    internal long stepTicks, jitterTicks;
+    /// <summary>
+    /// Stopwatch ticks spent in whole steps, in Jitter2's own step inside them, and in Jitter2's pose updates of the
+    /// bodies the game moved (which plain Jitter2 code playing the same game would do too), for the benchmarks.
+    /// </summary>
+    internal long stepTicks, jitterTicks, poseTicks;
 
     /// <summary>The fixed-step handler: sync in, step, sync out, then contact and trigger callbacks.</summary>
     internal void Step()
@@ -126,8 +129,13 @@ internal sealed partial class PhysicsWorld
         if (pb.colliders.Count == 1 && pb.colliders[0] is { queued: false } only && only.transform == pb.transform
             && only.shape is { stale: false } && ScaleOf(only) == only.syncedScale && FindOwner(only) is null)
         {
-            pb.body.Position = pb.transform.position;
-            pb.body.Orientation = pb.transform.rotation;
+            var turn = pb.transform.rotation;
+            var at = pb.transform.position;
+            var posing = System.Diagnostics.Stopwatch.GetTimestamp();
+            if ((Quaternion)pb.body.Orientation != turn)
+                pb.body.Orientation = turn;
+            pb.body.Position = at;
+            poseTicks += System.Diagnostics.Stopwatch.GetTimestamp() - posing;
             only.syncedVersion = pb.transform.version;
             return;
         }
@@ -149,14 +157,23 @@ internal sealed partial class PhysicsWorld
             return; // the rebuild places the body
         }
         if (pb.controller is not null)
+        {
             FollowController(pb);
-        else
-            Teleport(pb, tr.position, tr.rotation);
+            return;
+        }
+        var position = tr.position;
+        var rotation = tr.rotation;
+        var posing = System.Diagnostics.Stopwatch.GetTimestamp();
+        Teleport(pb, position, rotation);
+        poseTicks += System.Diagnostics.Stopwatch.GetTimestamp() - posing;
     }
 
     internal static void Teleport(PhysicsBody pb, Vector3 position, Quaternion rotation)
     {
-        pb.body.Orientation = rotation;
+        // Either setter updates the bounds and drops the contacts, so an unchanged turn (a held prop pulled along,
+        // its turn written back from the body) is not set again.
+        if ((Quaternion)pb.body.Orientation != rotation)
+            pb.body.Orientation = rotation;
         pb.body.Position = position + Vector3.Transform(pb.centerOffset, rotation);
         pb.hasMoveTarget = false;
     }

@@ -9,6 +9,7 @@ public sealed class SphereCollider : Collider
     [SerializeField]
     private float radiusValue = 0.5f;
 
+    [ContentRange(0, 10_000)]
     public float radius
     {
         get => radiusValue;

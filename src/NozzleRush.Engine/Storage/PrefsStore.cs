@@ -106,10 +106,16 @@ public sealed class PrefsStore
         if (!changed && File.Exists(path))
             return true;
         var temp = $"{path}.tmp-{Environment.ProcessId}";
+        var bytes = Serialize();
+        if (bytes.Length > MaxFileBytes)
+        {
+            // Written, it would be refused at the next start and the progress set aside with it.
+            log.Error($"Prefs: {path}: the values take {bytes.Length} bytes, more than a store may ({MaxFileBytes}); the previous file is kept");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var bytes = Serialize();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -257,6 +263,11 @@ public sealed class PrefsStore
                 throw Fault(ref reader, bytes, "there is no \"values\" object");
             if (reader.Read())
                 throw Fault(ref reader, bytes, "there is more after the store's object");
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A text the reader cannot turn into a string (a lone surrogate such as "\ud800").
+            throw Fault(ref reader, bytes, ex.Message);
         }
         catch (JsonException ex)
         {

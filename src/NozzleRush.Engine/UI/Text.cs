@@ -11,6 +11,7 @@ public sealed class Text : Graphic
     [SerializeField]
     private string textValue = "";
 
+    [ContentRange(1, 1000)]
     public int fontSize = 40;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -22,7 +23,9 @@ public sealed class Text : Graphic
     /// <summary>Picks the largest size between the two limits that fits the rect.</summary>
     public bool resizeTextForBestFit;
 
+    [ContentRange(1, 1000)]
     public int resizeTextMinSize = 10;
+    [ContentRange(1, 1000)]
     public int resizeTextMaxSize = 40;
 
     [NonSerialized]

@@ -31,7 +31,7 @@ public sealed class Autoplayer : IInputSource
     /// ways to the next level that need no advertisement, the fail screen's retry. Anything else on screen (shop,
     /// settings, rewards behind an advertisement) is left alone.
     /// </summary>
-    public static readonly string[] LeadOnMethods = ["OnClickGameStart", "OnClickNext", "OnClickNoThanks", "OnClickOne", "FailNextLevel"];
+    public static readonly string[] LeadOnMethods = ["OnClickGameStart", "OnClickNext", "OnClickNoThanks", "OnClickOne", "FailNextLevel", "OnClickThree"];
 
     private Vector2 pointer;
     private bool down;
@@ -201,6 +201,9 @@ public sealed class Autoplayer : IInputSource
         foreach (var call in button.onClick.calls)
         {
             var i = Array.IndexOf(LeadOnMethods, call.method);
+            // The triple reward costs a rewarded video except after the first level, where it is the only offer.
+            if (call.method == "OnClickThree" && GameManager.Instance?.levelIndex != 1)
+                continue;
             if (i >= 0 && i < rank)
                 rank = i;
         }

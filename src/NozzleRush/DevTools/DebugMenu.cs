@@ -25,7 +25,7 @@ public sealed class DebugMenu : Behaviour
     /// <summary>The RESET SAVE button, hidden while its confirmation asks.</summary>
     public GameObject? resetButton;
 
-    /// <summary>"ERASE ALL PROGRESS?" with YES and NO, away from where RESET SAVE was tapped, so a second tap there confirms nothing.</summary>
+    /// <summary>The question RESET SAVE asks ("ERASE SAVE?") with its YES and NO.</summary>
     public GameObject? resetConfirm;
 
     private int shownLevel = -1;
@@ -125,7 +125,12 @@ public sealed class DebugMenu : Behaviour
             return;
         resetButton?.SetActive(false);
         resetConfirm.SetActive(true);
+        askedAt = Time.unscaledTime;
     }
+
+    // YES shares the button's row, so the second tap of a double tap could land on it: it answers only after this.
+    private const float ConfirmDelay = 0.4f;
+    private float askedAt = float.NegativeInfinity;
 
     public void CancelResetSave()
     {
@@ -136,8 +141,8 @@ public sealed class DebugMenu : Behaviour
     /// <summary>Back to a fresh install: progress, overrides and every stored key go, then the menu reloads.</summary>
     public void ResetSave()
     {
-        if (resetConfirm is not null && !resetConfirm.activeSelf)
-            return; // only the confirmation's YES resets
+        if (resetConfirm is not null && (!resetConfirm.activeSelf || Time.unscaledTime - askedAt < ConfirmDelay))
+            return; // only the confirmation's YES resets, and not in the moment it appears
         CancelResetSave();
         if (GameManager.Instance is { } gm)
         {

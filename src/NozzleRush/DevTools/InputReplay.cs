@@ -150,7 +150,27 @@ public sealed partial class InputReplay : Behaviour
         InputSampler.Sample(ref currentSequence, time, AxisList, ButtonList, screenToWorld);
         if (!InputSequence.AnyChange(oldSequence, currentSequence))
             return;
-        inputRecordStream?.WriteLine(InputSequenceFormat.Write(currentSequence));
+        try
+        {
+            inputRecordStream?.WriteLine(InputSequenceFormat.Write(currentSequence));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk: one error, and the recording ends rather than failing every frame.
+            Log.Error("InputReplay: " + FilePath + ": writing failed (" + ex.Message + "); recording stopped");
+            var failed = inputRecordStream;
+            inputRecordStream = null;
+            try
+            {
+                failed?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Its last buffer cannot be written either.
+            }
+            Stop();
+            return;
+        }
         oldSequence = currentSequence;
         // The next sample clears into new lists, so the line just written keeps its own.
     }

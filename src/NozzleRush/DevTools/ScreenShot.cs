@@ -13,12 +13,22 @@ public sealed class ScreenShot : Behaviour
     public KeyCode captureKey = KeyCode.Space;
     public int resolutionMultiplier = 1;
 
+    // The time stamp has whole seconds: a second shot within the same second gets a number instead of
+    // overwriting the first.
+    private string lastName = "";
+    private int repeats;
+
     protected override void Update()
     {
         if (!Input.GetKeyDown(captureKey))
             return;
+        var name = FileName(DateTime.Now);
+        repeats = name == lastName ? repeats + 1 : 0;
+        lastName = name;
+        if (repeats > 0)
+            name = Path.GetFileNameWithoutExtension(name) + "-" + (repeats + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
         var data = Application.persistentDataPath;
-        var file = Path.Combine(string.IsNullOrEmpty(data) ? Path.GetFullPath(Folder) : Path.Combine(data, Folder), FileName(DateTime.Now));
+        var file = Path.Combine(string.IsNullOrEmpty(data) ? Path.GetFullPath(Folder) : Path.Combine(data, Folder), name);
         ScreenCapture.CaptureScreenshot(file, resolutionMultiplier);
         Log.Info("screenshot: " + file);
     }

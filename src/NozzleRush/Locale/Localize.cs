@@ -8,11 +8,15 @@ public sealed class Localize : Behaviour
     public string text = "";
     public bool upperCase = true;
 
+    /// <summary>A template shown outside the game too (a demo scene) keeps its own caption there, quietly.</summary>
+    public bool optional;
+
     protected override void Start()
     {
         if (GameManager.Instance is not { localeManager: { } locale })
         {
-            Log.Error("[Localize] NO LOCALEMANAGER FOUND");
+            if (!optional)
+                Log.Error("[Localize] NO LOCALEMANAGER FOUND");
             return;
         }
         if (text.Length == 0)

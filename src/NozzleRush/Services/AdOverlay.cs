@@ -7,8 +7,10 @@ namespace NozzleRush;
 
 /// <summary>
 /// The desktop face of the simulated publisher: while a full-screen ad runs it covers the game with the position's
-/// name, the seconds left and a close button (closing a video early reports failure, as a phone would), and while
-/// the banner is open it shows a strip along the bottom. One persistent object, made with the ad manager.
+/// name, the seconds left and a close button (closing a video early reports failure, as a phone would); while
+/// the banner is open it shows a strip along the bottom, and each open native ad is a labelled placeholder over the
+/// area the game gave it. Nothing here catches a press but the full-screen ad. One persistent object, made with the
+/// ad manager.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -18,6 +20,7 @@ public sealed class AdOverlay : Behaviour
     public static readonly Color ScreenColor = new(0.05f, 0.05f, 0.08f, 0.94f);
     public static readonly Color BannerColor = new(1f, 0.78f, 0.1f);
     public static readonly Color CloseColor = new(0.85f, 0.2f, 0.2f);
+    public static readonly Color NativeColor = new(0.12f, 0.55f, 0.6f, 0.82f);
 
     // Countdown captions made once, so the per-frame check never formats a number (longer ads format each second).
     private static readonly string[] SecondsCaptions = MakeSecondsCaptions(100);
@@ -33,6 +36,10 @@ public sealed class AdOverlay : Behaviour
     public GameObject banner = null!;
     public Text bannerCaption = null!;
     private string captionLanguage = "";
+    private RectTransform natives = null!;
+    private readonly Dictionary<string, RectTransform> nativeSlots = new(StringComparer.Ordinal);
+    private int shownNativeVersion = -1;
+    private (int width, int height) shownScreen;
 
     /// <summary>The overlay of this game, made (and kept across scene loads) on first call.</summary>
     public static AdOverlay Ensure()
@@ -58,13 +65,17 @@ public sealed class AdOverlay : Behaviour
         var strip = Element(root, "Banner", Vector2.Zero, Vector2.Zero);
         strip.anchorMin = strip.anchorMax = strip.pivot = new Vector2(0.5f, 0f);
         strip.gameObject.AddComponent<Image>().color = BannerColor;
-        bannerCaption = Label(strip.transform, "Caption", Vector2.Zero, Vector2.Zero, "", 40, new Color(0.2f, 0.15f, 0.05f));
+        bannerCaption = Label(strip.transform, "Caption", Vector2.Zero, Vector2.Zero, "Banner ad", 40, new Color(0.2f, 0.15f, 0.05f));
         bannerCaption.rectTransform.SetFill();
         bannerCaption.resizeTextForBestFit = true;
         bannerCaption.resizeTextMaxSize = 56;
         banner = strip.gameObject;
         banner.SetActive(false);
         gameObject.AddComponent<BannerItem>().bannerItem = banner;
+
+        // Native ads next, under a full-screen ad.
+        natives = Element(root, "Natives", Vector2.Zero, Vector2.Zero);
+        natives.SetFill();
 
         var back = Element(root, "Screen", Vector2.Zero, Vector2.Zero);
         back.SetFill();
@@ -117,11 +128,46 @@ public sealed class AdOverlay : Behaviour
         if (banner.activeSelf != bannerOpen)
             banner.SetActive(bannerOpen);
         if (bannerOpen)
-            LocaliseCaptions();
+            LocaliseCaption();
+
+        var screenSize = (Screen.width, Screen.height);
+        if (bridge.nativeVersion != shownNativeVersion || screenSize != shownScreen)
+        {
+            shownNativeVersion = bridge.nativeVersion;
+            shownScreen = screenSize;
+            PlaceNatives();
+        }
     }
 
-    // The captions in the game's language, set again only when that changes.
-    private void LocaliseCaptions()
+    /// <summary>One placeholder per open native ad, over the pixels the game asked for (y counted from the top).</summary>
+    private void PlaceNatives()
+    {
+        foreach (var (_, slot) in nativeSlots)
+            slot.gameObject.SetActive(false);
+        var scale = GetComponent<Canvas>()!.ScaleFor(Screen.width, Screen.height);
+        foreach (var (position, area) in bridge.NativeAreas)
+        {
+            if (!nativeSlots.TryGetValue(position, out var slot))
+            {
+                slot = Element(natives.transform, position, Vector2.Zero, Vector2.Zero);
+                slot.anchorMin = slot.anchorMax = slot.pivot = Vector2.Zero;
+                var image = slot.gameObject.AddComponent<Image>();
+                image.color = NativeColor;
+                image.cornerRadius = 24f;
+                image.raycastTarget = false;
+                var caption = Label(slot.transform, "Caption", Vector2.Zero, Vector2.Zero, position + " · 原生广告", 44, Color.white);
+                caption.rectTransform.SetFill();
+                nativeSlots[position] = slot;
+            }
+            slot.anchoredPosition = new Vector2(area.x / scale, (Screen.height - area.y - area.height) / scale);
+            slot.sizeDelta = new Vector2(area.width / scale, area.height / scale);
+            slot.gameObject.SetActive(area.width > 0 && area.height > 0);
+        }
+    }
+
+    // The caption in the game's language, set again only when that changes (without the game's text table, as in
+    // the demo scenes, it stays English).
+    private void LocaliseCaption()
     {
         if (GameManager.Instance?.localeManager is not { IsLoaded: true } locale || locale.LanguageCode == captionLanguage)
             return;

@@ -21,9 +21,6 @@ public sealed class BannerItem : Behaviour
     private int fittedHeight;
     private float fittedDpi;
 
-    /// <summary>The banner's height in pixels on this display.</summary>
-    public static float HeightOnScreen() => BannerHeight(Screen.dpi / BaselineDpi);
-
     protected override void Start()
     {
         if (isInited)
@@ -32,7 +29,7 @@ public sealed class BannerItem : Behaviour
         var density = Screen.dpi / BaselineDpi;
         Log.Info("获取设备像素高度 scale = " + density.ToString(CultureInfo.InvariantCulture));
         var height = BannerHeight(density, dpValue);
-        Fit();
+        // The strip itself is fitted at the end of this frame, and again whenever the screen changes.
         Log.Info("获取设备像素高度 height = " + height.ToString(CultureInfo.InvariantCulture));
     }
 

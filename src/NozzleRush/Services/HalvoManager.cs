@@ -120,10 +120,13 @@ public sealed class HalvoManager : Behaviour
         });
     }
 
-    /// <summary>Logs the readiness as "title:::True/False" and shows <paramref name="btn"/> only while a video is ready.</summary>
+    /// <summary>
+    /// Logs the readiness as "title:::True/False" and shows <paramref name="btn"/> only while a video is ready. The
+    /// line is information: logged as an error it would reach analytics as an exception at every offer.
+    /// </summary>
     public void CheckAdReady(string title, GameObject btn)
     {
-        Log.Error(title + ":::" + (ADManager.Instance.IsAdReady(title) ? "True" : "False"));
+        Log.Info(title + ":::" + (ADManager.Instance.IsAdReady(title) ? "True" : "False"));
         btn.SetActive(ADManager.Instance.IsAdReady(title));
     }
 

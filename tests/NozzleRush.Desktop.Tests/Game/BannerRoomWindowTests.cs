@@ -60,9 +60,9 @@ public sealed partial class BannerRoomWindowTests
             var bottom = banner + GapUnits * PixelsPerUnit;
             var top = bottom + HintHeightUnits * PixelsPerUnit;
             var (x0, x1) = Centred(HintWidthUnits);
-            var box = (x0, Top(image, top) + 2, x1, Top(image, bottom) - 2);
-            Assert.True(image.Share(box.x0, box.Item2, box.x1, box.Item4, HintBlue) > 0.5f, "the hint's box is drawn");
-            Assert.Equal(0f, image.Share(box.x0, box.Item2, box.x1, box.Item4, Banner));
+            int y0 = Top(image, top) + 2, y1 = Top(image, bottom) - 2;
+            Assert.True(image.Share(x0, y0, x1, y1, HintBlue) > 0.5f, "the hint's box is drawn");
+            AssertNoBannerRows(image, y0, y1, png);
         }
         finally
         {
@@ -73,25 +73,37 @@ public sealed partial class BannerRoomWindowTests
     [Fact]
     public void Fire_in_the_final_zone_sits_above_the_banner()
     {
-        // The recorded win of level 1, with F12 pressed in the final zone (headless, FIRE! shows from 11.9 s to 14.2 s).
+        // The recorded win of level 1, with F12 pressed a few times over the stretch in which FIRE! shows (the
+        // window's run of the replay differs a little from the headless one).
         var replay = Path.Combine(Path.GetTempPath(), $"nozzlerush-fire-{Guid.NewGuid():N}.jsonl");
-        var recorded = Steady(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Replays", "level1-win.jsonl")));
-        File.WriteAllLines(replay, WithKeyPress(recorded, F12, 13.0 + LeadIn + TapLength));
+        var lines = Steady(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Replays", "level1-win.jsonl")));
+        foreach (var at in ShotTimes)
+            lines = WithKeyPress(lines, F12, at + LeadIn + TapLength).ToArray();
+        File.WriteAllLines(replay, lines);
         try
         {
-            using var game = new UIGameProcess("--level", "1", "--replay", replay, "--frames", "100000");
-            game.WaitForOutput("screenshot: ", Limit);
-            var path = ShotPath().Match(game.Output).Groups[1].Value.Trim();
-            var image = WaitForPng(path);
+            // Stepped by the replay's own frame time, so the window reaches the final zone as the headless run does.
+            using var game = new UIGameProcess("--level", "1", "--replay", replay, "--fixed-step", "--frames", "100000");
+            var until = DateTime.UtcNow + Limit;
+            while (ShotPath().Matches(game.Output).Count < ShotTimes.Length && DateTime.UtcNow < until)
+                Thread.Sleep(100);
+            var paths = ShotPath().Matches(game.Output).Select(m => m.Groups[1].Value.Trim()).ToList();
+            Assert.True(paths.Count == ShotTimes.Length, "every F12 took a shot:\n" + game.Output);
             var banner = BannerPixels(game.Output);
-            AssertBannerUp(image, banner);
-
-            var bottom = banner + GapUnits * PixelsPerUnit;
-            var top = bottom + FireHeightUnits * PixelsPerUnit;
-            var box = (x0: 20, y0: Top(image, top), x1: image.width - 20, y1: Top(image, bottom));
-            // The word itself is about 120 pixels wide in the middle of its line.
-            Assert.True(image.Share(190, box.y0, 350, box.y1, FireOrange) > 0.05f, "FIRE! is drawn in its box (the final zone was reached)");
-            Assert.True(image.Share(box.x0, box.y0, box.x1, box.y1, Banner) < 0.005f, "no banner in FIRE!'s box");
+            var firing = 0;
+            foreach (var path in paths)
+            {
+                var image = WaitForPng(path);
+                AssertBannerUp(image, banner);
+                var bottom = banner + GapUnits * PixelsPerUnit;
+                var top = bottom + FireHeightUnits * PixelsPerUnit;
+                int y0 = Top(image, top), y1 = Top(image, bottom);
+                AssertNoBannerRows(image, y0, y1, path);
+                // The word itself is about 120 pixels wide in the middle of its line.
+                if (image.Share(190, y0, 350, y1, FireOrange) > 0.05f)
+                    firing++;
+            }
+            Assert.True(firing > 0, "FIRE! is drawn in its box in one of the shots (the final zone was reached)");
         }
         finally
         {
@@ -104,12 +116,22 @@ public sealed partial class BannerRoomWindowTests
 
     private const int F12 = 293;
 
+    // Seconds into the recording; headless, FIRE! shows from 11.9 s to 14.2 s.
+    private static readonly double[] ShotTimes = [12.2, 12.6, 13.0, 13.4];
+
     private static void AssertBannerUp(PngImage image, float bannerPixels)
     {
         var rows = (int)bannerPixels;
         Assert.True(image.Share(0, image.height - rows + 2, image.width, image.height - 2, Banner) > 0.6f, "the banner is up along the bottom");
         // And no higher than its height.
-        Assert.True(image.Share(0, image.height - rows - 12, image.width, image.height - rows - 4, Banner) < 0.05f, "the banner is its own height");
+        AssertNoBannerRows(image, image.height - rows - 12, image.height - rows - 4, "above the banner's height");
+    }
+
+    // The banner runs the full width; a yellow prop or the nozzle passing through a box does not.
+    private static void AssertNoBannerRows(PngImage image, int yTop0, int yTop1, string what)
+    {
+        for (var y = yTop0; y < yTop1; y++)
+            Assert.True(image.Share(0, y, image.width, y + 1, Banner) < 0.5f, $"row {y} (from the top) is banner: {what}");
     }
 
     private static (int x0, int x1) Centred(float widthUnits)
@@ -154,18 +176,20 @@ public sealed partial class BannerRoomWindowTests
     }
 
     /// <summary>The replay's lines with <paramref name="key"/> pressed for one line at <paramref name="time"/> and released after.</summary>
-    private static IEnumerable<string> WithKeyPress(string[] lines, int key, double time)
+    private static IEnumerable<string> WithKeyPress(IEnumerable<string> lines, int key, double time)
     {
         JsonObject? last = null;
         var pressed = false;
         foreach (var text in lines)
         {
             var line = JsonNode.Parse(text)!.AsObject();
-            if (!pressed && last is not null && line["t"]!.GetValue<double>() > time)
+            var t = line["t"]!.GetValue<double>();
+            if (!pressed && last is not null && t > time)
             {
                 pressed = true;
                 yield return KeyLine(last, time, key, down: true).ToJsonString();
-                yield return KeyLine(last, time + 0.05, key, down: false).ToJsonString();
+                // Released before the next recorded line at the latest: a replay's times never go back.
+                yield return KeyLine(last, Math.Min(time + 0.05, t), key, down: false).ToJsonString();
             }
             last = line;
             yield return text;

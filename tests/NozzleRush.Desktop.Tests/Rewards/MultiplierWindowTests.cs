@@ -39,9 +39,8 @@ public sealed class MultiplierWindowTests : IDisposable
         int y0 = 3 * h / 8, y1 = 7 * h / 16, left = w / 2 - 12, right = w / 2 + 12;
         Assert.True(early.Count(White, 0, y0, left, y1).count > 40, "at first the needle leans left");
         Assert.True(early.Count(White, right, y0, w, y1).count < 5, "and not right");
-        // A second in (60 frames at the game's 60 per second) the needle is well over to the right: it passes the
-        // middle after about 0.63 s and is fully right after 1.26 s.
-        var late = Shot(60);
+        // The demo runs a fixed 1/60 s clock: frame 75 (1.25 s) is the far right of the swing (speed 2.5, cos).
+        var late = Shot(75);
         Assert.True(late.Count(White, right, y0, w, y1).count > 20, "later it leans right");
         Assert.True(late.Count(White, 0, y0, left, y1).count < 5, "and not left");
     }

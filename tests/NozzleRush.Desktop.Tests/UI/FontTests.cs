@@ -79,6 +79,31 @@ public sealed class FontTests
     }
 
     [Theory]
+    [InlineData(MicroHei)] // the collection's tables point past the cut
+    [InlineData(DejaVu)] // a single face cut inside its tables
+    public void A_cut_off_font_file_is_an_error_that_names_it(string path)
+    {
+        var cut = Path.Combine(Path.GetTempPath(), $"nozzlerush-cut-{Guid.NewGuid():N}{Path.GetExtension(path)}");
+        try
+        {
+            using (var source = File.OpenRead(path))
+            using (var target = File.Create(cut))
+            {
+                var head = new byte[64 * 1024];
+                source.ReadExactly(head);
+                target.Write(head);
+            }
+            var ex = Assert.Throws<InvalidDataException>(() => FontFace.Load(cut));
+            Assert.Contains(cut, ex.Message);
+            Assert.Contains("lies outside the file", ex.Message);
+        }
+        finally
+        {
+            File.Delete(cut);
+        }
+    }
+
+    [Theory]
     [InlineData(MicroHei + "#1", "wqy-microhei.ttc", 1)]
     [InlineData(DejaVu, "DejaVuSans.ttf", 0)]
     public void The_font_setting_picks_the_file_and_face(string setting, string file, int face)

@@ -12,20 +12,20 @@ internal sealed class UIGameProcess : IDisposable
 
     /// <summary>
     /// Starts the game. The virtual X server now and then refuses a connection under load and the window library
-    /// then crashes in its own start-up; such a start is tried again, up to twice, once the window has either shown
-    /// its first frame or died.
+    /// then crashes in its own start-up; such a start is tried again, up to four times with a growing pause, once
+    /// the window has either shown its first frame or died.
     /// </summary>
     public UIGameProcess(params string[] args)
     {
         for (var attempt = 0; ; attempt++)
         {
             process = Launch(args);
-            if (attempt == 2 || !LostTheDisplay())
+            if (attempt == 4 || !LostTheDisplay())
                 return;
             process.Dispose();
             lock (output)
                 output.Clear();
-            Thread.Sleep(200);
+            Thread.Sleep(250 << attempt);
         }
     }
 

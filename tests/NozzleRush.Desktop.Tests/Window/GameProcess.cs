@@ -11,14 +11,15 @@ internal sealed record GameProcess(int exitCode, string stdout, string stderr)
     /// <summary>
     /// Runs the game once. Under load the virtual X server now and then refuses a connection (about 1 in 100 here,
     /// plain X clients included), and the window library crashes when that happens inside it; such a run is tried
-    /// again, up to twice. Any other failure is returned as it is.
+    /// again, up to four times with a growing pause (refusals come in bursts while the machine is busy). Any other
+    /// failure is returned as it is.
     /// </summary>
     public static GameProcess Run(IReadOnlyList<string> args, IDictionary<string, string?>? environment = null)
     {
         var run = RunOnce(args, environment);
-        for (var retry = 0; retry < 2 && DisplayRefused(run) && environment?.ContainsKey("DISPLAY") != true; retry++)
+        for (var retry = 0; retry < 4 && DisplayRefused(run) && environment?.ContainsKey("DISPLAY") != true; retry++)
         {
-            Thread.Sleep(200);
+            Thread.Sleep(250 << retry);
             run = RunOnce(args, environment);
         }
         return run;

@@ -22,7 +22,6 @@ public sealed class ContentErrorTests
     [InlineData("components:\n  - CtProbe: { material: materials/none }", "p.yaml", 2, "components[0].CtProbe.material", "missing asset 'materials/none'")]
     [InlineData("components:\n  - CtProbe: { material: prefabs/good }", "p.yaml", 2, "components[0].CtProbe.material", "'prefabs/good' is a template, not a Material")]
     [InlineData("components:\n  - CtProbe: { otherTarget: materials/red }", "p.yaml", 2, "components[0].CtProbe.otherTarget", "'materials/red' is a Material, not a CtTarget")]
-    [InlineData("components:\n  - CtProbe: { targets: [prefabs/broken] }", "p.yaml", 2, "components[0].CtProbe.targets[0]", "'prefabs/broken' failed to load: prefabs/broken.yaml:3: components[0].CtTarget.hits: expected a whole number")]
     [InlineData("children: [{ name: Arm }]\ncomponents:\n  - CtProbe: { other: '#Arm/Leg' }", "p.yaml", 3, "components[0].CtProbe.other", "broken reference '#Arm/Leg': 'Arm' has no child 'Leg'")]
     [InlineData("components:\n  - CtProbe: { otherTarget: '#:CtProbe' }", "p.yaml", 2, "components[0].CtProbe.otherTarget", "broken reference '#:CtProbe': CtProbe is not a CtTarget")]
     [InlineData("components:\n  - CtProbe: { otherTarget: '#' }", "p.yaml", 2, "components[0].CtProbe.otherTarget", "broken reference '#': 'GameObject' has no CtTarget")]
@@ -82,7 +81,8 @@ public sealed class ContentErrorTests
         var db = ContentKit.Database(
             ("a.yaml", "components:\n  - CtProbe: { template: b }"),
             ("b.yaml", "components:\n  - CtProbe: { template: a }"));
-        var ex = Assert.Throws<ContentException>(() => db.LoadOrThrow<GameObject>("a"));
-        Assert.Contains("refers back to itself (a → b → a)", ex.Message);
+        // b is broken by the cycle, so a goes without it; the check names the loop where it closes.
+        Assert.Null(db.LoadOrThrow<GameObject>("a").GetComponent<CtProbe>()!.template);
+        Assert.Contains(db.CheckAll(), e => e.file == "b.yaml" && e.line == 2 && e.message.Contains("refers back to itself (a → b → a)"));
     }
 }

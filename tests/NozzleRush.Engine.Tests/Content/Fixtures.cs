@@ -126,6 +126,7 @@ public sealed class CtSkin : Asset
 public sealed class CtGroup : Asset
 {
     public CtTarget[] levels = [];
+    public List<CtTarget> levelList = [];
     public CtSkin? skin;
 }
 
@@ -163,5 +164,25 @@ public static class CtTwinB
 {
     public sealed class CtTwin : Behaviour
     {
+    }
+}
+
+/// <summary>Bounded fields: a count, a size and a list of steps.</summary>
+public sealed class CtRanged : Behaviour
+{
+    [ContentRange(1, 100)]
+    public int count = 1;
+
+    [ContentRange(0, 10)]
+    public Vector3 size = Vector3.One;
+
+    [ContentRange(0, 5)]
+    public List<float> steps = [];
+
+    [ContentRange(-1, 1)]
+    public float lean
+    {
+        get;
+        set;
     }
 }

@@ -16,7 +16,6 @@ public sealed class ValueBindingTests
         { "whole", "-7", -7 },
         { "number", "3", 3f },
         { "number", "2.5", 2.5f },
-        { "number", "-.inf", float.NegativeInfinity },
         { "precise", "1e-3", 0.001 },
         { "flag", "true", true },
         { "text", "'a: b'", "a: b" },

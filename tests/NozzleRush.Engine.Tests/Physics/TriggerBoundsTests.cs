@@ -54,6 +54,51 @@ public sealed class TriggerBoundsTests
         Assert.True(answered[0] > 20 && answered[2] > 20, $"outside {answered[0]}, unsure {answered[1]}, inside {answered[2]}");
     }
 
+    [Theory]
+    // A 5 × 3 × 4 box at the origin; candidates are 0.2 m cubes (bounding sphere radius 0.17 m).
+    [InlineData("box", 0f, 0f, 0f, TriggerBounds.Inside)]
+    [InlineData("box", 2.4f, 0f, 0f, TriggerBounds.Unsure)]
+    [InlineData("box", 3f, 0f, 0f, TriggerBounds.Outside)]
+    [InlineData("box", 0f, 1.8f, 0f, TriggerBounds.Outside)]
+    [InlineData("box", 0f, 0f, 2.5f, TriggerBounds.Outside)]
+    [InlineData("box", 0f, 0f, 1.9f, TriggerBounds.Unsure)]
+    // A capsule of radius 1 and height 6 along z (its segment ends at z ±2), on a child turned 40° about y.
+    [InlineData("turned capsule", 0f, 0f, 0f, TriggerBounds.Inside)]
+    [InlineData("turned capsule", 1.607f, 0f, 1.915f, TriggerBounds.Inside)] // 2.5 m along the turned axis
+    [InlineData("turned capsule", -1.607f, 0f, 1.915f, TriggerBounds.Outside)] // the same, mirrored off the axis
+    [InlineData("turned capsule", 0f, 0f, 3.5f, TriggerBounds.Outside)]
+    [InlineData("turned capsule", 0f, 1f, 0f, TriggerBounds.Unsure)]
+    public void Candidates_clearly_inside_or_outside_are_answered_without_the_exact_test(string kind, float x, float y, float z, int expected)
+    {
+        using var s = new PhysicsScene();
+        var body = new GameObject("Trigger");
+        body.AddComponent<Rigidbody>().isKinematic = true;
+        Collider trigger;
+        if (kind == "box")
+        {
+            var box = body.AddComponent<BoxCollider>();
+            box.size = new Vector3(5f, 3f, 4f);
+            trigger = box;
+        }
+        else
+        {
+            var child = new GameObject("Capsule", body.transform);
+            child.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40f * MathF.PI / 180f);
+            var capsule = child.AddComponent<CapsuleCollider>();
+            capsule.direction = 2;
+            capsule.radius = 1f;
+            capsule.height = 6f;
+            trigger = capsule;
+        }
+        trigger.isTrigger = true;
+        var candidate = new GameObject("Candidate");
+        candidate.transform.position = new Vector3(x, y, z);
+        var cube = candidate.AddComponent<BoxCollider>();
+        cube.size = new Vector3(0.2f, 0.2f, 0.2f);
+        s.world.Flush();
+        Assert.Equal(expected, TriggerBounds.Of(trigger.shape!).Classify(cube.shape!.WorldBoundingBox));
+    }
+
     private static float Next(Random random, float range) => (random.NextSingle() * 2f - 1f) * range;
 
     private static SphereCollider Sphere(GameObject go)

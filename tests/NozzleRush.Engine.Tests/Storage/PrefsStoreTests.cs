@@ -52,6 +52,7 @@ public sealed class PrefsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
+    [InlineData("{\"version\":1}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":\"seven\"}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"blob\":1}}}")]
     [InlineData("")]
@@ -66,6 +67,8 @@ public sealed class PrefsStoreTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":2147483648}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":[[[[[[[[[[1]]]]]]]]]]}}")]
     [InlineData("{\"version\":1,\"values\":{}} {}")]
+    [InlineData("{\"version\":1,\"values\":{\"skin\":{\"string\":\"\\ud800\"}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"\\ud800\":{\"int\":1}}}")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1}")]
     public void Unreadable_file_is_set_aside_with_a_warning_and_play_starts_empty(string content)
     {
@@ -83,12 +86,21 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Unknown_top_level_keys_are_passed_over()
+    {
+        File.WriteAllText(File1, "{\"written\":{\"by\":[1,{\"a\":2}]},\"version\":2,\"values\":{\"a\":{\"int\":7}},\"note\":\"x\"}");
+        Assert.Equal(7, new PrefsStore(File1, log).GetInt("a"));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void A_fault_on_a_later_line_is_named_by_that_line()
     {
-        File.WriteAllText(File1, "{\n  \"version\": 1,\n  \"values\": {\n    \"a\": { \"int\": 1 },\n    \"b\": { \"int\": null }\n  }\n}\n");
+        File.WriteAllText(File1, "{\n  \"version\": 1,\n  \"values\": {\n    \"a\": { \"int\": 1 },\n    \"f\": { \"float\": 0.5 },\n    \"s\": { \"string\": \"x\" },\n    \"b\": { \"int\": null }\n  }\n}\n");
         var store = new PrefsStore(File1, log);
-        Assert.StartsWith($"Prefs: {File1}:5: could not be read (\"b\" holds null, not a valid int)", Assert.Single(warnings));
-        Assert.False(store.HasKey("a"));
+        Assert.StartsWith($"Prefs: {File1}:7: could not be read (\"b\" holds null, not a valid int)", Assert.Single(warnings));
+        // Nothing read before the fault survives: the store starts empty, not half-read.
+        Assert.False(store.HasKey("a") || store.HasKey("f") || store.HasKey("s"));
     }
 
     [Fact]
@@ -114,6 +126,19 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(File1, new FileInfo(File1).LinkTarget);
         Assert.NotNull(store.notSavedBecause);
         Assert.Equal(3, store.GetInt("levelIndex")); // play goes on in memory
+    }
+
+    [Fact]
+    public void Values_too_large_for_a_store_are_not_written_over_the_last_good_file()
+    {
+        var store = new PrefsStore(File1, log);
+        store.SetInt("levelIndex", 5);
+        Assert.True(store.Save());
+        store.SetString("note", new string('x', (int)PrefsStore.MaxFileBytes));
+        Assert.False(store.Save());
+        var again = new PrefsStore(File1, log);
+        Assert.Null(again.setAsidePath);
+        Assert.Equal(5, again.GetInt("levelIndex"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class DebugMenuFlowTests
         Assert.Empty(game.Errors);
 
         var menu = GameObject.Find("DebugMenu")!.GetComponent<DebugMenu>()!;
-        Assert.Equal(["Meadow", "Dusk"], menu.Themes.Select(t => t.Name));
+        Assert.Equal(["Meadow", "Meadow Autumn", "Dusk", "Dusk Night", "Frost", "Polar Night", "Canyon", "Canyon Ember"], menu.Themes.Select(t => t.Name));
         var level = GameManager.Instance!.levelIndex;
         Autopilot.TapWorld(game, "LevelUp");
         Assert.Equal((level + 2).ToString(), GameObject.Find("LevelText")!.GetComponent<TextMesh>()!.text);

@@ -22,7 +22,7 @@ public sealed class EndScreenViewTests
         game.Step();
         Assert.Equal(GameManager.State.Win, gm.currentState);
 
-        game.StepUntil(() => Autopilot.Find("UI/WinPanel/NextButton")!.activeInHierarchy, 60 * 12, "the win screen");
+        game.StepUntil(() => Autopilot.Find("UI/WinPanel/Part2") is { activeInHierarchy: true }, 60 * 12, "the win screen");
         var scene = EngineObject.FindObjectOfType<MainScene>()!;
         Assert.True(scene.GemsToCollect > 2, "gems ahead were sent flying");
         Assert.Empty(nozzle.ActiveTargets);
@@ -30,7 +30,7 @@ public sealed class EndScreenViewTests
         game.StepSeconds(1f); // the last two gems of the pick-up land after it
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Gem>(), g => g.IsFlying);
         Assert.True(gm.level!.gems >= scene.GemsToCollect, $"{gm.level.gems} counted of {scene.GemsToCollect} sent");
-        Assert.Equal("+" + gm.level.gems, Autopilot.Find("UI/WinPanel/Card/Gems")!.GetComponent<Text>()!.text);
+        Assert.Equal(gm.level.gems.ToString(System.Globalization.CultureInfo.InvariantCulture), Autopilot.Find("UI/WinPanel/Part2/Gems/Count")!.GetComponent<Text>()!.text);
         Assert.Empty(game.Errors);
     }
 
@@ -48,6 +48,9 @@ public sealed class EndScreenViewTests
         pilot.HoldAndAim(() => nozzle.ActiveTargets.Count > 0, 60 * 5);
         var held = nozzle.ActiveTargets.ToArray();
         Assert.NotEmpty(held);
+        player.ShootOn(); // FIRE! up when the hit comes
+        game.Step();
+        Assert.True(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
 
         player.HitPlayer(0f);
         game.Step(2);
@@ -55,7 +58,20 @@ public sealed class EndScreenViewTests
         game.StepSeconds(2f); // the tumble
         Assert.False(nozzle.Hose!.enabled, "the hose would run across the view");
         Assert.Empty(nozzle.ActiveTargets);
-        Assert.All(held, t => Assert.False(t.IsSucked));
+        Assert.False(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
+        // What it held is let go: a body again, with its own look, falling unless it floats (gems do).
+        foreach (var t in held)
+        {
+            Assert.False(t.IsSucked);
+            Assert.False(t.hasSuckMaterial);
+            if (t.rb is { } rb)
+            {
+                Assert.False(rb.isKinematic);
+                Assert.True(rb.detectCollisions);
+                Assert.Equal(t is not Gem && t.shouldUseGravity, rb.useGravity);
+            }
+        }
+        Assert.False(nozzle.SuckCollider!.enabled);
         Assert.False(nozzle.suckEffect!.activeSelf);
         Assert.False(nozzle.shootEffect!.activeSelf);
         var eye = Camera.main!.transform.position;

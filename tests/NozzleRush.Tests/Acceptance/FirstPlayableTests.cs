@@ -5,7 +5,7 @@ namespace NozzleRush.Tests.Acceptance;
 public sealed class FirstPlayableTests
 {
     [Fact]
-    public void Level_one_is_played_from_the_menu_to_the_win_and_next_opens_level_two_with_the_gems_credited()
+    public void Level_one_is_played_from_the_menu_to_the_win_and_the_free_triple_opens_level_two_with_the_gems_credited()
     {
         using var game = Autopilot.StartGame();
         var gm = GameManager.Instance!;
@@ -27,23 +27,26 @@ public sealed class FirstPlayableTests
         var expected = EngineObject.FindObjectOfType<MainScene>()!.GemsToCollect;
         Assert.True(expected > atWin, $"gems ahead were sent flying ({expected} expected, {atWin} at the win)");
 
-        game.StepUntil(() => Autopilot.Find("UI/WinPanel/NextButton")!.activeInHierarchy, 60 * 12, "the next button");
+        game.StepUntil(() => Autopilot.Find("UI/WinPanel/Part2/Rewards/Three")!.activeInHierarchy, 60 * 12, "the triple reward");
         var collected = gm.level.gems;
         // The pick-up ends with all but two of the expected gems in, so how many of the flying ones make it is timing.
         Assert.True(collected >= expected - 2 && collected >= atWin, $"gems at the end of the win ({collected}, {expected} expected)");
         pilot.Release();
         game.Step();
-        pilot.Press("UI/WinPanel/NextButton");
-        game.StepUntil(() => GameManager.Instance!.level is { IsDestroyed: false } l && l.name.StartsWith("Level2"), 10, "level 2 built");
+        // On the first level the triple reward needs no video; the counter counts up before the next level loads.
+        pilot.Press("UI/WinPanel/Part2/Rewards/Three");
+        Assert.Equal(3 * collected, gm.level.gems);
+        game.StepUntil(() => GameManager.Instance!.level is { IsDestroyed: false } l && l.name.StartsWith("Level2"), 60 * 3, "level 2 built");
 
         Assert.Same(gm, GameManager.Instance);
         Assert.Equal(1, gm.levelIndex);
         Assert.Equal(GameManager.State.Start, gm.currentState);
-        Assert.Equal(collected, gm.GetGenNum());
+        // The first level's win pays its gems three times over, without a video.
+        Assert.Equal(3 * collected, gm.GetGenNum());
         // Credited gems are on disk at once: a kill right after NEXT loses nothing.
-        Assert.Equal(collected, new PrefsStore(game.runtime.Prefs.path, new Logger { consoleEnabled = false }).GetInt("GenNum"));
+        Assert.Equal(3 * collected, new PrefsStore(game.runtime.Prefs.path, new Logger { consoleEnabled = false }).GetInt("GenNum"));
         Assert.Equal("LEVEL 2", Autopilot.Find("UI/MainUI/Level")!.GetComponent<Text>()!.text);
-        Assert.Equal(collected.ToString(), Autopilot.Find("UI/MainUI/Balance/Count")!.GetComponent<Text>()!.text);
+        Assert.Equal((3 * collected).ToString(), Autopilot.Find("UI/MainUI/Balance/Count")!.GetComponent<Text>()!.text);
         Assert.Empty(game.Errors);
     }
 

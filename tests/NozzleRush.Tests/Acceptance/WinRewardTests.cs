@@ -28,7 +28,8 @@ public sealed class WinRewardTests : IDisposable
         return gm;
     }
 
-    private static bool NextShown() => Autopilot.Find("UI/WinPanel/NextButton")!.activeInHierarchy;
+    // The win screen's reward offers are up (on level 1 the triple, free).
+    private static bool NextShown() => Autopilot.Find("UI/WinPanel/Part2/Rewards/Three") is { activeInHierarchy: true };
 
     // What a killed process leaves: the files as they are on disk now, with no save at the exit.
     private string CopyOfDisk()
@@ -88,21 +89,30 @@ public sealed class WinRewardTests : IDisposable
     }
 
     [Fact]
-    public void Next_credits_what_the_win_card_shows_and_leaves_nothing_to_pay_later()
+    public void The_reward_credits_what_the_win_screen_shows_and_leaves_nothing_to_pay_later()
     {
+        string killed;
+        int credited;
         using (var game = Autopilot.StartGame(Data))
         {
             var gm = WinLevelOne(game, 5);
             game.StepUntil(NextShown, 60 * 12, "the win card");
             game.Step(30); // stragglers of the pick-up may still arrive
-            var card = Autopilot.Find("UI/WinPanel/Card/Gems")!.GetComponent<Text>()!.text;
-            new Autopilot(game).Press("UI/WinPanel/NextButton");
-            Assert.Equal(card, "+" + gm.GetGenNum());
+            var card = Autopilot.Find("UI/WinPanel/Part2/Gems/Count")!.GetComponent<Text>()!.text;
+            new Autopilot(game).Press("UI/WinPanel/Part2/Rewards/Three");
+            Assert.Equal(3 * int.Parse(card, System.Globalization.CultureInfo.InvariantCulture), gm.GetGenNum());
             Assert.False(Prefs.HasKey(GameManager.UnclaimedGemsKey));
             Assert.Empty(game.Errors);
+            killed = CopyOfDisk();
+            credited = gm.GetGenNum();
         }
-        using (var game = Autopilot.StartGame(Data))
+        // Quit or killed right after the claim: the balance holds the gems once.
+        foreach (var folder in new[] { Data, killed })
+        {
+            using var game = Autopilot.StartGame(folder);
+            Assert.Equal(credited, GameManager.Instance!.GetGenNum());
             Assert.DoesNotContain(game.Logs, l => l.message.StartsWith("UNCLAIMED GEMS PAID", StringComparison.Ordinal));
+        }
     }
 
     [Theory]

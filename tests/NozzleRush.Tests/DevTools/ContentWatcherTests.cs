@@ -77,7 +77,8 @@ public sealed class ContentWatcherTests : IDisposable
         Assert.Same(before, Built());
         Assert.False(before.IsDestroyed);
         Assert.StartsWith("CONTENT ERROR, KEPT THE LAST GOOD LEVEL\nlevels/level2.yaml:", watch.noticeShown);
-        Assert.EndsWith("\n(2 more documents fail only because they use it)", watch.noticeShown);
+        // A broken level breaks no other document (the group plays on without it), so nothing else is counted.
+        Assert.DoesNotContain("fail only because", watch.noticeShown, StringComparison.Ordinal);
         Assert.Contains(game.Errors, e => e.StartsWith("watch: levels/level2.yaml:", StringComparison.Ordinal));
         // Play on the last good level meanwhile: PLAY still starts it.
         new Autopilot(game).Press("UI/MainUI/StartButton");
@@ -89,8 +90,8 @@ public sealed class ContentWatcherTests : IDisposable
         Assert.Equal("Gem Alley", Built().LevelName);
         Assert.Equal(1, GameManager.Instance.levelIndex);
         Assert.DoesNotContain("CONTENT ERROR", watch.noticeShown);
-        // The level, and what uses it (the level group, the play scene), each said once.
+        // The broken level's error, said once by the watcher and once by the loader; nothing that uses it fails.
         Assert.All(game.Errors, e => Assert.Contains("levels/level2.yaml:", e));
-        Assert.Equal(3, game.Errors.Count());
+        Assert.Equal(["Content", "watch"], game.Errors.Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
     }
 }

@@ -90,6 +90,12 @@ public sealed class FrameRecorderTests : IDisposable
             var shot = Assert.Single(TakeRequests(game));
             Assert.Equal(Path.Combine(data, ScreenShot.Folder), Path.GetDirectoryName(shot.path));
             Assert.Contains(game.Logs, l => l.message == "screenshot: " + shot.path);
+            // Pressed again at once (the name's time stamp has whole seconds): a second file, not the first overwritten.
+            game.PressKey(KeyCode.F12);
+            game.PressKey(KeyCode.F12);
+            var again = TakeRequests(game).Select(r => r.path).ToList();
+            Assert.Equal(2, again.Count);
+            Assert.Equal(3, again.Append(shot.path).Distinct().Count());
         }
         finally
         {

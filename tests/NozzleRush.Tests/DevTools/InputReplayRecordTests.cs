@@ -138,6 +138,21 @@ public sealed class InputReplayRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_stops_the_recording_with_one_error()
+    {
+        using var game = new GameHarness();
+        var replay = Recorder(game, path: "/dev/full");
+        for (var i = 0; i < 10; i++)
+        {
+            game.PointerMove(new Vector2(i, i));
+            game.Step();
+        }
+        Assert.False(replay.active);
+        Assert.Equal("InputReplay: /dev/full: writing failed", Assert.Single(game.Errors).Split(" (")[0]);
+        Assert.DoesNotContain(game.Logs, l => l.type == LogType.Exception);
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_created_is_logged_and_nothing_records()
     {
         Directory.CreateDirectory(dir);

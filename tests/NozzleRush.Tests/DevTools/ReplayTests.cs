@@ -179,10 +179,12 @@ public sealed class ReplayTests : IDisposable
         var down = up;
         down.gK = [(int)KeyCode.Mouse0];
         up.t = 0.4f;
+        up.mSD = new Vector2(0, 1); // a scroll tick belongs to the one frame its line comes due
         down.t = 0.501f;
-        var release = up;
+        var release = InputSequence.Cleared();
+        release.mP = up.mP;
         release.t = 0.505f; // both within one 1/60 s frame
-        var end = up;
+        var end = release;
         end.t = 1f;
         File.WriteAllLines(file, new[] { up, down, release, end }.Select(l => InputSequenceFormat.Write(l)));
 
@@ -191,13 +193,15 @@ public sealed class ReplayTests : IDisposable
         game.runtime.Input.overrideSource = ReplayInput.Load(file, out _);
         var downs = 0;
         var ups = 0;
+        var scrolls = 0;
         for (var i = 0; i < 60; i++)
         {
             game.Step();
             downs += Input.GetMouseButtonDown(0) ? 1 : 0;
             ups += Input.GetMouseButtonUp(0) ? 1 : 0;
+            scrolls += Input.mouseScrollDelta != Vector2.Zero ? 1 : 0;
         }
-        Assert.Equal((1, 1), (downs, ups));
+        Assert.Equal((1, 1, 1), (downs, ups, scrolls));
     }
 
     [Theory]
@@ -234,6 +238,7 @@ public sealed class ReplayTests : IDisposable
             heldFrames += Input.GetKey(KeyCode.Space) ? 1 : 0;
         }
         Assert.True(replay.finished);
+        game.Step(5); // said once, not once a frame
         Assert.Equal(0, heldFrames); // the bad line is read before the held one plays: it never plays
         Assert.Equal(2, replay.lineCount);
         Assert.StartsWith($"{file}:3: ", replay.error);

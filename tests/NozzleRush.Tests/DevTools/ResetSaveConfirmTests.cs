@@ -42,6 +42,9 @@ public sealed class ResetSaveConfirmTests
         Assert.Equal(2, Prefs.GetInt("levelIndex"));
 
         TapAt(game, button);
+        TapAt(game, yes); // a double tap on the button's right half lands on YES: too soon to count
+        Assert.Equal(2, Prefs.GetInt("levelIndex"));
+        game.StepSeconds(0.5f);
         TapAt(game, yes);
         Assert.False(Prefs.HasKey("levelIndex"));
         Assert.Equal(0, GameManager.Instance.levelIndex);

@@ -81,6 +81,26 @@ public sealed class BrickWallTests
     }
 
     [Fact]
+    public void The_wall_logs_each_middle_bricks_height_as_it_is_now()
+    {
+        using var rig = new PlayRig();
+        BrickWall wall = null!;
+        rig.Load(_ => wall = Wall(0f, 3.5f, 1f, 3.5f, 3f, 1f, 0f, 2.5f));
+        PutPlayer(rig, WallZ - 4f);
+        rig.game.Step();
+        var brick = wall.transform.GetChild(3);
+        foreach (var y in new[] { 2.5f, 2.75f, -0f, 0f, 2.5f })
+        {
+            brick.localPosition = new Vector3(0f, y, 0f);
+            var before = rig.game.Logs.Count;
+            rig.game.Step();
+            var lines = rig.game.Logs.Skip(before).Select(l => l.message).ToList();
+            // The three middle bricks in child order, then the count; the brick outside the band is not logged.
+            Assert.Equal(["3.5", "3.5", y.ToString(System.Globalization.CultureInfo.InvariantCulture), "TopRowBricks:2"], lines);
+        }
+    }
+
+    [Fact]
     public void Outside_play_a_standing_wall_does_not_hit_a_player_beyond_it()
     {
         using var rig = new PlayRig();

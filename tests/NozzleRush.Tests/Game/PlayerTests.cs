@@ -9,6 +9,8 @@ public sealed class PlayerTests
     public void Dragging_moves_the_aim_point_and_the_nozzle_target_by_the_gains_and_stops_at_the_limits()
     {
         using var rig = new PlayRig().Load();
+        // Far enough ahead that the whole box of limits is in view.
+        rig.nozzle.transform.parent!.localPosition = new Vector3(0, -0.5f, 5f);
         Assert.Equal(new Vector2(270, 480), rig.player.aimTarget);
         var start = rig.player.MoveTarget;
         rig.game.Drag(new Vector2(270, 480), new Vector2(274, 482), 2);
@@ -25,6 +27,66 @@ public sealed class PlayerTests
         rig.game.Drag(new Vector2(540, 960), new Vector2(536, 960), 1);
         Assert.Equal(1f - 6 * 0.07f * 1.2f, rig.player.MoveTarget.X, 4);
         Assert.True(rig.nozzle.transform.forward.X > 0.2f, "the nozzle turned toward the aim point");
+    }
+
+    /// <summary>The nozzle's centre in the main camera's viewport (0…1 inside the view).</summary>
+    private static Vector3 InView(Camera camera, VacuumNozzle nozzle) => camera.WorldToViewportPoint(nozzle.transform.position);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 600)]
+    [InlineData(400, 700)]
+    [InlineData(200, 1000)]
+    public void The_shipped_nozzle_stays_in_view_at_both_movement_limits_at_any_window_size(int width, int height)
+    {
+        using var game = Acceptance.Autopilot.StartGame(level: 1);
+        game.runtime.SetScreenSize(width, height);
+        new Acceptance.Autopilot(game).Press("UI/MainUI/StartButton");
+        var player = GameManager.Instance!.player!;
+        player.WalkSpeed = 0f; // stay at the start: this is about aiming, not the level
+        var camera = Camera.main!;
+        var centre = new Vector2(width / 2f, height / 2f);
+        foreach (var corner in new[] { new Vector2(-1, -1), new Vector2(1, 1), new Vector2(-1, 1), new Vector2(1, -1) })
+        {
+            // Drag far toward the corner, then hold still while the nozzle settles there.
+            game.Drag(centre, centre + corner * new Vector2(width, height), 30);
+            game.StepSeconds(3f);
+            var v = InView(camera, player.Nozzle!);
+            Assert.True(v.Z > 0f && v.X is > 0.02f and < 0.98f && v.Y is > 0.02f and < 0.98f, $"{width}×{height}, toward {corner}: nozzle at viewport {v}");
+            // The cross-hair sits on the aim point.
+            var cross = player.crossHairSuck!.GetComponent<RectTransform>()!.screenRect.center;
+            Assert.True(player.crossHairSuck.gameObject.activeInHierarchy);
+            Assert.True(Vector2.Distance(cross, player.aimTarget) < 1f, $"cross-hair at {cross}, aim at {player.aimTarget}");
+            game.PointerUp();
+            game.Step();
+            Assert.False(player.crossHairSuck.gameObject.activeSelf);
+            centre = player.aimTarget; // the next drag starts from here, as a finger would
+        }
+    }
+
+    [Fact]
+    public void A_resized_window_keeps_the_aim_point_on_screen_and_the_nozzle_in_view()
+    {
+        using var game = Acceptance.Autopilot.StartGame(level: 1);
+        game.runtime.SetScreenSize(1000, 600);
+        new Acceptance.Autopilot(game).Press("UI/MainUI/StartButton");
+        var player = GameManager.Instance!.player!;
+        player.WalkSpeed = 0f;
+        game.Drag(new Vector2(500, 300), new Vector2(900, 500), 20);
+        game.StepSeconds(2f);
+        var before = player.aimTarget / new Vector2(1000, 600);
+        game.runtime.SetScreenSize(400, 700);
+        game.StepSeconds(2f);
+        Assert.InRange(player.aimTarget.X, 0f, 400f);
+        Assert.InRange(player.aimTarget.Y, 0f, 700f);
+        Assert.Equal(before.X, player.aimTarget.X / 400f, 2);
+        Assert.Equal(before.Y, player.aimTarget.Y / 700f, 2);
+        var v = InView(Camera.main!, player.Nozzle!);
+        Assert.True(v.X is > 0f and < 1f && v.Y is > 0f and < 1f, $"nozzle at viewport {v}");
+        // The nozzle still points into the view, at the aim point.
+        var aimRay = Camera.main!.ScreenPointToRay(player.aimTarget);
+        var toAim = Vector3.Normalize(aimRay.origin + aimRay.direction * VacuumPlayer.AimDepth - player.Nozzle!.transform.position);
+        Assert.True(Vector3.Dot(toAim, player.Nozzle.transform.forward) > 0.99f);
     }
 
     [Theory]

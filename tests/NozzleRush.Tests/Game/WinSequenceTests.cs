@@ -83,6 +83,24 @@ public sealed class WinSequenceTests
     }
 
     [Fact]
+    public void A_gem_still_flying_when_the_nozzle_stops_sucking_lands_counts_and_goes()
+    {
+        var (rig, _, _, gems) = Win(0, 1, 0);
+        using (rig)
+        {
+            var gem = gems[0];
+            rig.game.StepUntil(() => gem.IsFlying, 60, "the gem's flight");
+            rig.nozzle.canSuck = false; // as after the win screen came up: no trigger takes it
+            rig.game.Step(5);
+            Assert.Equal(0, rig.gm.level!.gems); // still on its way
+            rig.game.StepUntil(() => !gem.gameObject.activeSelf, 600, "the gem landing");
+            Assert.Equal(1, rig.gm.level.gems);
+            Assert.True(Vector3.Distance(gem.transform.position, rig.SuckPoint) < Gem.ArriveDistance);
+            Assert.DoesNotContain(gem, rig.nozzle.ActiveTargets);
+        }
+    }
+
+    [Fact]
     public void Gems_that_never_arrive_end_the_pick_up_after_ten_seconds()
     {
         var (rig, main, winPart2, _) = Win(0, 6, 0, reachable: false);

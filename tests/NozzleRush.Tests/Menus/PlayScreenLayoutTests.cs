@@ -39,9 +39,15 @@ public sealed class PlayScreenLayoutTests
         Assert.True(Autopilot.Find("UI/BannerSpace/ShootHint")!.activeInHierarchy);
         Assert.True(ScreenRectOf("UI/BannerSpace/ShootHint").y >= banner.yMax, "FIRE! clears the banner");
 
+        // The main native ad over the menu leaves the menu's own UI alone.
+        var mainAd = ScreenRectOf("UI/MainAd");
+        foreach (var path in new[] { "UI/MainUI/Title", "UI/MainUI/Level", "UI/MainUI/Balance", "UI/MainUI/StartButton", "UI/GemCounter", "UI/BannerSpace/SuckHint/Box" })
+            Assert.False(ScreenRectOf(path).Overlaps(mainAd), path + " lies under the main native ad");
+
         // The end screens replace the banner with the bottom native ad.
         var bottomAd = ScreenRectOf("UI/BottomAd");
-        Assert.True(ScreenRectOf("UI/WinPanel/NextButton").y >= bottomAd.yMax, "NEXT LEVEL clears the bottom ad");
+        foreach (var path in new[] { "UI/WinPanel/Part2/Rewards/One", "UI/WinPanel/Part2/Rewards/Three", "UI/WinPanel/Part2/Claim", "UI/WinPanel/Part2/NoThanks" })
+            Assert.True(ScreenRectOf(path).y >= bottomAd.yMax, path + " clears the bottom ad");
         Assert.True(ScreenRectOf("UI/FailPanel/RetryButton").y >= bottomAd.yMax, "TRY AGAIN clears the bottom ad");
         Assert.Empty(game.Errors);
     }
@@ -64,8 +70,16 @@ public sealed class PlayScreenLayoutTests
         using var game = Autopilot.StartGame();
         var pilot = new Autopilot(game);
         Assert.True(HintShown(), "on the menu");
-        pilot.Press("UI/MainUI/StartButton");
+        // A long press on the menu, off its buttons, is not a hold in play.
         var middle = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        game.PointerDown(middle);
+        game.StepSeconds(0.5f);
+        game.PointerUp();
+        game.Step();
+        Assert.True(HintShown(), "still on the menu");
+        pilot.Press("UI/MainUI/StartButton");
+        game.StepSeconds(1f);
+        Assert.True(HintShown(), "in play");
         game.Tap(middle);
         game.Step(20);
         Assert.True(HintShown(), "a tap is not a hold: the hint still helps");

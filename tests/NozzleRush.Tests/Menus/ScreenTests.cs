@@ -259,11 +259,17 @@ public sealed class ScreenTests
         Assert.Equal(BannerItem.BannerHeight(Screen.dpi / BannerItem.BaselineDpi), strip.screenRect.height, 1e-3f);
         Assert.Contains(game.Logs, l => l.message.Contains("获取设备像素高度 height = ", StringComparison.Ordinal));
 
+        Assert.Contains(game.Logs, l => l.message == "获取设备像素高度 scale = 0.6");
+
         // A resized window, or one moved to a denser monitor, keeps the strip on the banner; the sizing logs once.
-        game.runtime.SetScreenSize(1000, 600);
-        game.runtime.SetScreenDpi(192f);
+        game.runtime.SetScreenSize(1000, Screen.height);
         game.Step();
         Assert.Equal(1000f, strip.screenRect.width, 1e-3f);
+        game.runtime.SetScreenSize(1000, 600);
+        game.Step();
+        Assert.Equal(BannerItem.BannerHeight(0.6f), strip.screenRect.height, 1e-3f);
+        game.runtime.SetScreenDpi(192f);
+        game.Step();
         Assert.Equal(BannerItem.BannerHeight(1.2f), strip.screenRect.height, 1e-3f);
         Assert.Single(game.Logs, l => l.message.Contains("获取设备像素高度 height = ", StringComparison.Ordinal));
     }

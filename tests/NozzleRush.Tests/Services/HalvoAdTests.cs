@@ -145,7 +145,8 @@ public sealed class HalvoAdTests
             var button = new GameObject("VideoButton");
             button.SetActive(buttonWasActive);
             HalvoManager.instance!.CheckAdReady("box_mfzs", button);
-            Assert.Equal([line], game.Errors);
+            Assert.Contains((line, LogType.Log), game.Logs);
+            Assert.Empty(game.Errors);
             Assert.Equal(ready, button.activeSelf);
             Assert.Equal(2, bridge.Calls.Count(c => c.method == "isAdReady"));
             Assert.Equal(ready, HalvoManager.instance.CheckAdReady("box_mfzs"));

@@ -122,7 +122,7 @@ public sealed class PublisherTests
     [InlineData("pos", ADResult.Failed)]
     public void Callback_text_results(string text, ADResult expected)
     {
-        var (game, _, _) = Start();
+        var (game, _, _) = Start(new PublisherSettings { positions = [new AdPosition { name = "pos", kind = AdKind.Rewarded }] });
         using (game)
         {
             ADResult? got = null;

@@ -13,6 +13,7 @@ public sealed class TextMesh : Behaviour
     [SerializeField]
     private string textValue = "";
 
+    [ContentRange(0, 1000)]
     public int fontSize;
     public float characterSize = 1f;
 

@@ -41,9 +41,12 @@ public sealed partial class GameManager
     /// <summary>Adds <paramref name="gen"/> (which may be negative) to the balance, kept from 0 to <see cref="MaxGems"/>, and saves it at once.</summary>
     public void SetGenNum(int gen)
     {
-        Prefs.SetInt("GenNum", (int)Math.Clamp((long)GetGenNum() + gen, 0, MaxGems));
+        AddGems(gen);
         Prefs.Save();
     }
+
+    // The balance saturates instead of wrapping.
+    private void AddGems(int gen) => Prefs.SetInt("GenNum", (int)Math.Clamp((long)GetGenNum() + gen, 0, MaxGems));
 
     /// <summary>A stored whole number from 0 to <paramref name="max"/>; one out of range is clamped with a warning.</summary>
     private static int StoredInt(string key, int max)

@@ -20,11 +20,12 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Credits the win's gems to the saved balance, clears the unclaimed reward and flushes the store. The win
-    /// screen calls it once with what it shows (the level's gems, or a multiple of them for a reward).
+    /// screen calls it once with what it shows (the level's gems, or a multiple of them for a reward). The credit and
+    /// the cleared reward reach the disk in one write, so no kill can pay a reward twice.
     /// </summary>
     public void CreditWinGems(int gems)
     {
-        SetGenNum(gems);
+        AddGems(gems);
         Prefs.DeleteKey(UnclaimedGemsKey);
         keptUnclaimed = -1;
         Prefs.Save();

@@ -217,7 +217,9 @@ public sealed partial class GameManager : Behaviour
         AmmoUI.Instance?.HideAmmoBar();
         unlockLevel = AdvanceSkinProgress(unlockLevel);
         Log.Info("UNLOCKLEVEL:" + unlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        // The level's gems are the player's from here on; the save below flushes them with the progress.
+        // The level's gems are the player's from here on; the save below flushes them with the progress. Written
+        // whatever was kept before: the store may have been wiped since (the debug menu's reset).
+        keptUnclaimed = -1;
         KeepUnclaimedGems(flush: false);
         Save();
         SetState(State.Win);

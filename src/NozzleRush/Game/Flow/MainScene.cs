@@ -14,6 +14,7 @@ public sealed class MainScene : Behaviour
     public Camera? UICamera;
     public GameObject? WinScreenPart2;
     public GameObject? WinScrenConfetti;
+    public ProgressionSkinUI? ProgressUI;
     public GameObject? ContinueButton;
     public GameObject? DebugUI;
 
@@ -216,6 +217,9 @@ public sealed class MainScene : Behaviour
             nozzle.canSuck = false;
             nozzle.FinishInFlight();
         }
+        // A win that completes a skin leads on through the claim or no-thanks buttons only.
+        if (ProgressUI is not null && ProgressUI.isClaiming)
+            ContinueButton?.SetActive(false);
     }
 
     protected override void OnDestroy()

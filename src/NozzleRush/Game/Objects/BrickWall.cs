@@ -81,7 +81,8 @@ public sealed class BrickWall : Behaviour
 
     private string HeightText(int child, float y)
     {
-        if (heightTexts[child] is not { } text || loggedHeights[child].CompareTo(y) != 0)
+        // Compared bit for bit, so that the text is exactly what formatting this height would give.
+        if (heightTexts[child] is not { } text || BitConverter.SingleToInt32Bits(loggedHeights[child]) != BitConverter.SingleToInt32Bits(y))
         {
             text = heightTexts[child] = y.ToString(CultureInfo.InvariantCulture);
             loggedHeights[child] = y;

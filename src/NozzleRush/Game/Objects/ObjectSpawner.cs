@@ -8,6 +8,7 @@ public sealed class ObjectSpawner : Behaviour
     public GameObject? objectPrefab;
     public float nextSpawnBallTime;
     public float minPlayerDistance = -1f;
+    [ContentRange(-1, 10_000)]
     public int amount = -1;
     public int count;
     public float spawnRate;

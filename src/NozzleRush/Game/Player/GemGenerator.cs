@@ -10,6 +10,7 @@ public sealed class GemGenerator : Behaviour, TriggerableObject
     private GameObject? gemPrefab = null;
 
     [SerializeField]
+    [ContentRange(0, 1000)]
     private int numberOfGems = 0;
 
     private BoxCollider? box;

@@ -1,5 +1,3 @@
-using NozzleRush.Engine;
-
 namespace NozzleRush;
 
 public sealed partial class VacuumNozzle
@@ -10,28 +8,30 @@ public sealed partial class VacuumNozzle
     /// </summary>
     public void FinishInFlight()
     {
-        var now = Time.time;
-        CopyTargets();
-        foreach (var target in targetScratch)
-            Swallow(target, now);
-    }
-
-    /// <summary>After the player's death: what the nozzle was pulling falls where it is instead of following it down.</summary>
-    public void DropAll()
-    {
+        // Taken in quietly: no haptic per object, which would shake the win screen.
         CopyTargets();
         activeTargets.Clear();
         foreach (var target in targetScratch)
         {
-            target.IsSucked = false;
-            if (target.rb is not null && target.shouldUseGravity)
-                target.rb.useGravity = true;
+            if (target is Gem)
+                GetGem();
+            target.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// After the player's death: what the nozzle was pulling falls where it is instead of following it down (the
+    /// trigger and effects are off already, as at any time out of play).
+    /// </summary>
+    public void DropAll()
+    {
+        CopyTargets();
+        activeTargets.Clear();
+        // Letting go gives each its body back; a gem keeps floating.
+        foreach (var target in targetScratch)
+        {
             target.ResetMaterials();
             target.OnStopSuck();
         }
-        if (suckCollider is not null)
-            suckCollider.enabled = false;
-        suckEffect?.SetActive(false);
-        shootEffect?.SetActive(false);
     }
 }

@@ -149,7 +149,7 @@ public sealed partial class VacuumNozzle : Behaviour
     /// <summary>Counts one gem for the current level and restarts the gem effect.</summary>
     public void GetGem()
     {
-        if (GameManager.Instance?.level is { } level)
+        if (GameManager.Instance?.level is { gemsSettled: false } level)
             level.gems++;
         if (gemsFX is not null)
         {

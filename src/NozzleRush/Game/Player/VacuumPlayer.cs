@@ -19,6 +19,12 @@ public sealed partial class VacuumPlayer : Behaviour
     /// <summary>Depth in front of the camera of the point the nozzle looks at.</summary>
     public const float AimDepth = 30f;
 
+    /// <summary>
+    /// How far inside the view's edges the nozzle's centre stays, metres at its depth: its mouth is about 0.1 across
+    /// its axis, so this keeps the whole nozzle and a little room in view at every window size and field of view.
+    /// </summary>
+    public const float NozzleViewMargin = 0.15f;
+
     public float NozzleMovementFactor = 1.2f;
     public Vector2 MovementLimitMax = new(1f, 0.6f);
     public Vector2 MovementLimitMin = new(-1f, -0.6f);
@@ -47,6 +53,8 @@ public sealed partial class VacuumPlayer : Behaviour
     private Vector3 moveTarget;
     private Vector3 playerVelocity;
     private bool groundedPlayer;
+    private Vector2 screenSize;
+    private RectTransform? crossHairRect;
     private readonly float gravityValue = -9.81f;
 
     public Vector3 MoveTarget => moveTarget;
@@ -60,6 +68,8 @@ public sealed partial class VacuumPlayer : Behaviour
             nozzleStartPos = Nozzle.transform.localPosition;
         moveTarget = nozzleStartPos;
         aimTarget = new Vector2(Screen.width / 2, Screen.height / 2);
+        screenSize = new Vector2(Screen.width, Screen.height);
+        crossHairRect = crossHairSuck?.GetComponent<RectTransform>();
         controller = GetComponent<CharacterController>();
         suckObjects = GameObject.FindGameObjectsWithTag("Suck");
         shootObjects = GameObject.FindGameObjectsWithTag("Shoot");
@@ -94,8 +104,11 @@ public sealed partial class VacuumPlayer : Behaviour
         if (gm is not null && gm.currentState != GameManager.State.Playing)
             return;
 
+        KeepAimOnScreen();
         if (Input.GetMouseButton(0))
             Drag(Input.mousePosition, dt);
+        KeepNozzleInView();
+        ShowCrossHair(Input.GetMouseButton(0) && !isDead);
 
         if (controller is { enabled: true })
         {
@@ -121,8 +134,9 @@ public sealed partial class VacuumPlayer : Behaviour
         var d = pointer - lastMousePos;
         aimTarget.X = Math.Clamp(aimTarget.X + AimGainX * d.X, 0f, Screen.width);
         aimTarget.Y = Math.Clamp(aimTarget.Y + AimGainY * d.Y, 0f, Screen.height);
-        moveTarget.X = Math.Clamp(moveTarget.X + AimGainX * d.X * NozzleUnitsPerPixel * NozzleMovementFactor, MovementLimitMin.X, MovementLimitMax.X);
-        moveTarget.Y = Math.Clamp(moveTarget.Y + AimGainY * d.Y * NozzleUnitsPerPixel * NozzleMovementFactor, MovementLimitMin.Y, MovementLimitMax.Y);
+        var (min, max) = NozzleLimits();
+        moveTarget.X = Math.Clamp(moveTarget.X + AimGainX * d.X * NozzleUnitsPerPixel * NozzleMovementFactor, min.X, max.X);
+        moveTarget.Y = Math.Clamp(moveTarget.Y + AimGainY * d.Y * NozzleUnitsPerPixel * NozzleMovementFactor, min.Y, max.Y);
         if (Nozzle is not null)
         {
             LookAtScreenPoint(aimTarget);
@@ -131,6 +145,81 @@ public sealed partial class VacuumPlayer : Behaviour
             Nozzle.transform.localPosition = p + (moveTarget - p) * t;
         }
         lastMousePos = pointer;
+    }
+
+    /// <summary>
+    /// A resized window keeps the aim point where it was relative to the screen, so the nozzle does not swing toward
+    /// a point outside it.
+    /// </summary>
+    private void KeepAimOnScreen()
+    {
+        var size = new Vector2(Screen.width, Screen.height);
+        if (size == screenSize)
+            return;
+        if (screenSize.X > 0f && screenSize.Y > 0f)
+            aimTarget *= size / screenSize;
+        aimTarget = Vector2.Clamp(aimTarget, Vector2.Zero, size);
+        screenSize = size;
+        if (Nozzle is not null && cam is not null)
+            LookAtScreenPoint(aimTarget);
+    }
+
+    /// <summary>
+    /// The movement limits narrowed to what the camera shows at the nozzle's depth (less <see cref="NozzleViewMargin"/>):
+    /// a tall narrow window, or the narrower shooting view, must not push the nozzle off the screen.
+    /// </summary>
+    public (Vector2 min, Vector2 max) NozzleLimits()
+    {
+        var min = MovementLimitMin;
+        var max = MovementLimitMax;
+        if (cam is null || Nozzle?.transform.parent is not { } holder)
+            return (min, max);
+        // The holder sits square in the camera, so a nozzle at local p is at the holder's camera-space point plus p.
+        var origin = cam.transform.InverseTransformPoint(holder.position);
+        var depth = origin.Z + nozzleStartPos.Z;
+        if (depth <= cam.nearClipPlane)
+            return (min, max);
+        var halfHeight = depth * MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        var half = new Vector2(halfHeight * cam.aspect, halfHeight) - new Vector2(NozzleViewMargin);
+        var offset = new Vector2(origin.X, origin.Y);
+        var viewMin = -half - offset;
+        var viewMax = half - offset;
+        min = Vector2.Max(min, viewMin);
+        max = Vector2.Min(max, viewMax);
+        // A view too small for the box leaves the nozzle at the view's middle.
+        if (min.X > max.X)
+            min.X = max.X = (viewMin.X + viewMax.X) / 2f;
+        if (min.Y > max.Y)
+            min.Y = max.Y = (viewMin.Y + viewMax.Y) / 2f;
+        return (min, max);
+    }
+
+    private void KeepNozzleInView()
+    {
+        if (Nozzle is null)
+            return;
+        var (min, max) = NozzleLimits();
+        moveTarget.X = Math.Clamp(moveTarget.X, min.X, max.X);
+        moveTarget.Y = Math.Clamp(moveTarget.Y, min.Y, max.Y);
+        var p = Nozzle.transform.localPosition;
+        var clamped = new Vector3(Math.Clamp(p.X, min.X, max.X), Math.Clamp(p.Y, min.Y, max.Y), p.Z);
+        if (clamped != p)
+            Nozzle.transform.localPosition = clamped;
+    }
+
+    /// <summary>The suction cross-hair sits on the aim point while the pointer is held.</summary>
+    private void ShowCrossHair(bool held)
+    {
+        if (crossHairSuck is null)
+            return;
+        if (crossHairSuck.gameObject.activeSelf != held)
+            crossHairSuck.gameObject.SetActive(held);
+        if (!held || crossHairRect is null)
+            return;
+        var scale = crossHairRect.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
+        var shift = (aimTarget - crossHairRect.screenRect.center) / scale;
+        if (shift.LengthSquared() > 1e-6f)
+            crossHairRect.anchoredPosition += shift;
     }
 
     private void LookAtScreenPoint(Vector2 screenPoint)

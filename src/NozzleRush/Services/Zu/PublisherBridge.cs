@@ -6,7 +6,7 @@ namespace Zu;
 
 /// <summary>
 /// The desktop stand-in for the publisher's bridge: answers the bridge's calls from <see cref="PublisherSettings"/>,
-/// writes statistics as JSON lines to statistics.jsonl in the data folder, and plays ads as timed sessions that end
+/// writes statistics and every ad shown or closed as JSON lines to statistics.jsonl in the data folder, and plays ads as timed sessions that end
 /// with the bridge's callback text "position#result#ecpm#sid#agent#openType". One per running game.
 /// </summary>
 public sealed class PublisherBridge
@@ -15,6 +15,8 @@ public sealed class PublisherBridge
     private readonly JsonLinesFile statistics = new("statistics.jsonl");
     private readonly List<AdSession> sessions = [];
     private readonly HashSet<string> visible = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NativeArea> nativeAreas = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warnedPositions = new(StringComparer.Ordinal);
     private int nextSession;
 
     /// <summary>A running full-screen ad (rewarded video or interstitial) that has not reported back yet.</summary>
@@ -58,7 +60,7 @@ public sealed class PublisherBridge
     public bool isAdReady(string position)
     {
         Record("isAdReady", position);
-        return settings.IsReady(position);
+        return Configured(position, "isAdReady") is not null && settings.IsReady(position);
     }
 
     public bool isAdBeOpenInLevel(string position, int level)
@@ -75,7 +77,11 @@ public sealed class PublisherBridge
     public void openAd(string position)
     {
         Record("openAd", position);
-        if (position == "banner")
+        var kind = Configured(position, "openAd");
+        LogAd("openAd", position, kind);
+        if (kind is null)
+            return;
+        if (kind is AdKind.Banner or AdKind.Native)
         {
             visible.Add(position);
             return;
@@ -92,14 +98,49 @@ public sealed class PublisherBridge
     public void openYsAd(string position, int width, int height, int x, int y, int flag)
     {
         Record("openYsAd", position, I(width), I(height), I(x), I(y), I(flag));
+        var kind = Configured(position, "openYsAd");
+        LogAd("openYsAd", position, kind);
+        if (kind is null)
+            return;
         visible.Add(position);
+        nativeAreas[position] = new NativeArea(x, y, width, height);
+        nativeVersion++;
     }
 
     public void closeAd(string position)
     {
         Record("closeAd", position);
-        visible.Remove(position);
+        if (visible.Remove(position))
+            LogAd("closeAd", position, settings.KindOf(position));
+        if (nativeAreas.Remove(position))
+            nativeVersion++;
     }
+
+    /// <summary>Bumped whenever a native ad opens or closes, so the overlay redraws its slots only then.</summary>
+    public int nativeVersion { get; private set; }
+
+    /// <summary>Where an open native ad is drawn, in whole pixels with x from the left and y from the top.</summary>
+    public readonly record struct NativeArea(int x, int y, int width, int height);
+
+    /// <summary>The areas of the native ads now open, by position.</summary>
+    public IReadOnlyDictionary<string, NativeArea> NativeAreas => nativeAreas;
+
+    private AdKind? Configured(string position, string call)
+    {
+        var kind = settings.KindOf(position);
+        if (kind is null && warnedPositions.Add(position))
+            Log.Warning($"publisher: {call}(\"{position}\"): the position is not in publisher.yaml, so nothing shows");
+        return kind;
+    }
+
+    // Every ad shown or closed goes to the event file beside the statistics, so a run can be checked afterwards.
+    private void LogAd(string call, string position, AdKind? kind) =>
+        statistics.Append(json =>
+        {
+            json.WriteString("event", call);
+            json.WriteString("position", position);
+            json.WriteString("kind", kind?.ToString() ?? "unknown");
+        });
 
     public void TJCustomEvent(string eventId, IReadOnlyDictionary<string, string>? attributes)
     {

@@ -17,6 +17,21 @@ public sealed class PublisherSettings : NozzleRush.Engine.Asset
 {
     public string channel = "desktop";
 
+    /// <summary>Every position the game opens, with its kind; a position not listed here never shows.</summary>
+    public List<AdPosition> positions =
+    [
+        new() { name = "banner", kind = AdKind.Banner },
+        new() { name = "mini_video", kind = AdKind.Native },
+        new() { name = "load_msg", kind = AdKind.Native },
+        new() { name = "level_win", kind = AdKind.Interstitial },
+        new() { name = "level_fail", kind = AdKind.Interstitial },
+        new() { name = "game_fail", kind = AdKind.Interstitial },
+        new() { name = "exit_game", kind = AdKind.Interstitial },
+        new() { name = "box_mfzs", kind = AdKind.Rewarded },
+        new() { name = "pass_mfzs", kind = AdKind.Rewarded },
+        new() { name = "gift_mfzs", kind = AdKind.Rewarded },
+    ];
+
     /// <summary>Positions that report ready; "*" means every position.</summary>
     public List<string> readyPositions = ["*"];
 
@@ -27,5 +42,16 @@ public sealed class PublisherSettings : NozzleRush.Engine.Asset
     /// <summary>How long a simulated video runs before it reports success (unscaled seconds).</summary>
     public float videoSeconds = 3f;
 
-    public bool IsReady(string position) => readyPositions.Contains("*") || readyPositions.Contains(position);
+    public bool IsReady(string position) => KindOf(position) is not null && (readyPositions.Contains("*") || readyPositions.Contains(position));
+
+    /// <summary>The configured kind of <paramref name="position"/>, or null when it is not configured.</summary>
+    public AdKind? KindOf(string position)
+    {
+        foreach (var p in positions)
+        {
+            if (p.name == position)
+                return p.kind;
+        }
+        return null;
+    }
 }

@@ -13,6 +13,7 @@ public sealed class GUIMainUI : Behaviour
     public const float NativeAdDelay = 0.2f;
 
     public Text? levelText;
+    public Text? levelNameText;
     public Text? genNum;
     public GameObject? hand;
 
@@ -37,6 +38,8 @@ public sealed class GUIMainUI : Behaviour
         {
             if (levelText is not null)
                 levelText.text = LevelCaption(gm);
+            if (levelNameText is not null)
+                levelNameText.text = LevelTitle(gm);
             if (genNum is not null)
                 genNum.text = gm.GetGenNum().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
@@ -46,6 +49,19 @@ public sealed class GUIMainUI : Behaviour
     /// <summary>"LEVEL 3": the table's "level" text upper-cased, a space, and the 1-based level number.</summary>
     public static string LevelCaption(GameManager gm) =>
         gm.localeManager.getText("level", false).ToUpper(System.Globalization.CultureInfo.CurrentCulture) + " " + (gm.levelIndex + 1);
+
+    /// <summary>
+    /// The current level's name in the player's language: a level's name is also its id in the text table, and a
+    /// name the table does not hold is shown as written.
+    /// </summary>
+    public static string LevelTitle(GameManager gm)
+    {
+        var level = IsAlive(gm.level) ? gm.level : gm.ChooseLevel();
+        if (level is null || string.IsNullOrEmpty(level.LevelName))
+            return "";
+        var text = gm.localeManager.getText(level.LevelName, false);
+        return text.Length > 0 ? text : level.LevelName;
+    }
 
     public void OnClickGameStart()
     {
@@ -64,6 +80,10 @@ public sealed class GUIMainUI : Behaviour
     /// <summary>The main native ad, unless a panel that covers the menu is up.</summary>
     public void OnShowZU()
     {
+        // The call is made 0.2 s after the menu comes up and still runs once it has gone (PLAY pressed at once):
+        // the slot belongs to the menu, so it opens only while the menu is still up.
+        if (!gameObject.activeInHierarchy)
+            return;
         if (UIManager.instance is { } ui && (ActiveInHierarchy(ui.Shop) || ActiveInHierarchy(ui.Setting) || ActiveInHierarchy(ui.Exit)))
             return;
         HalvoManager.instance?.OnShowZu();

@@ -22,10 +22,14 @@ public sealed class MultiplierMiniGame : Behaviour
     private int multiplier;
     private float needlePosition;
     private float time;
+    private int score;
 
     public bool IsSpinning => _isSpinning;
 
     public int Multiplier => multiplier;
+
+    /// <summary>The multiplied amount the stop button showed; 0 while the needle swings.</summary>
+    public int Score => score;
 
     /// <summary>The swing value, −1 to 1; the needle's angle is this times <see cref="needleMaxAmplitude"/>.</summary>
     public float NeedlePosition => needlePosition;
@@ -66,7 +70,8 @@ public sealed class MultiplierMiniGame : Behaviour
             case StopButtonState.CLICK_STOP:
                 _isSpinning = false;
                 multiplier = Decide(needlePosition, x3AmplitudeThreshold, x2AmplitudeThreshold);
-                stopButton.SetScore(multiplier * Gems());
+                score = multiplier * Gems();
+                stopButton.SetScore(score);
                 PlaceNeedle();
                 stopButton.SetButtonState(StopButtonState.CLICK_SCORE);
                 confetti?.SetActive(true);

@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace NozzleRush.Desktop.Tests;
+
+/// <summary>
+/// The reward screens in the real window (under Xvfb), reached as a player reaches them and stepped at the fixed
+/// frame time so every run shows the same frame: the recorded win of level 1 for the win screens, a tap on the
+/// menu's buttons for the shop and the settings. The store is written beforehand to set the progress and gems.
+/// </summary>
+public sealed class RewardScreensWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("nozzlerush-rewards-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static string Win1Replay => Path.Combine(AppContext.BaseDirectory, "Replays", "level1-win.jsonl");
+
+    // A run ends with its replay; a shot taken later needs the replay to go on, holding still, until then.
+    private string Held(string replay, double untilSeconds)
+    {
+        var lines = File.ReadAllLines(replay).Where(l => l.Length > 0).ToList();
+        var still = System.Text.Json.Nodes.JsonNode.Parse(lines[^1])!.AsObject();
+        still["t"] = untilSeconds;
+        foreach (var list in new[] { "gK", "gKD", "gKU" })
+            still[list] = new System.Text.Json.Nodes.JsonArray();
+        lines.Add(still.ToJsonString());
+        var file = Path.Combine(dir, Path.GetFileNameWithoutExtension(replay) + "-held.jsonl");
+        File.WriteAllLines(file, lines);
+        return file;
+    }
+
+    private static bool Green((byte r, byte g, byte b) p) => p.g > 130 && p.r < 90 && p.b < 120;
+
+    private static bool Orange((byte r, byte g, byte b) p) => p.r > 200 && p.g is > 100 and < 180 && p.b < 80;
+
+    // The native ad placeholder's colour, over whatever lies beneath it.
+    private static bool Teal((byte r, byte g, byte b) p) => p.r < 80 && p.g is > 115 and < 175 && p.b is > 125 and < 185 && Math.Abs(p.g - p.b) < 25;
+
+    private static bool Gold((byte r, byte g, byte b) p) => p.r > 230 && p.g is > 170 and < 215 && p.b < 90;
+
+    private static bool Navy((byte r, byte g, byte b) p) => p.b > p.r + 20 && p.r < 60 && p.b < 110;
+
+    private static bool White((byte r, byte g, byte b) p) => p.r > 225 && p.g > 225 && p.b > 225;
+
+    private PngImage Shot(string name, string store, int frames, string[] extra)
+    {
+        var data = Path.Combine(dir, name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"values\":{" + store + "}}");
+        var png = Path.Combine(dir, name + ".png");
+        string[] args = ["--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", data, .. extra];
+        var r = GameProcess.Run(args);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        return PngImage.Load(png);
+    }
+
+    /// <summary>A replay that waits, taps once at (x, y from the bottom), and holds still.</summary>
+    private string TapReplay(string name, int x, int y)
+    {
+        static string Line(double t, bool down, bool pressed, bool released, int x, int y) =>
+            $"{{\"t\":{t.ToString(CultureInfo.InvariantCulture)},\"gK\":[{(down ? "323" : "")}],\"gKD\":[{(pressed ? "323" : "")}],\"gKU\":[{(released ? "323" : "")}],\"mP\":{{\"x\":{x},\"y\":{y},\"z\":0}},\"mWP\":{{\"x\":0,\"y\":0,\"z\":0}},\"mSD\":{{\"x\":0,\"y\":0}},\"vB\":[],\"vBD\":[],\"vBU\":[],\"vA\":[]}}";
+        var file = Path.Combine(dir, name + ".jsonl");
+        File.WriteAllLines(file, [Line(0.5, false, false, false, x, y), Line(0.55, true, true, false, x, y), Line(0.65, false, false, true, x, y), Line(0.7, false, false, false, x, y), Line(5, false, false, false, x, y)]);
+        return file;
+    }
+
+    [Fact]
+    public void The_first_win_shows_the_dial_the_skin_card_and_the_free_triple_above_the_bottom_ad()
+    {
+        var image = Shot("win", "", 1000, ["--level", "1", "--replay", Held(Win1Replay, 20)]);
+        Assert.True(image.Share(180, 160, 360, 255, Navy) > 0.5f, "the multiplier's dial");
+        Assert.True(image.Share(100, 650, 440, 680, Green) > 0.7f, "the triple reward button");
+        Assert.True(image.Share(235, 575, 305, 600, Green) > 0.1f, "the green percent label");
+        Assert.True(image.Share(20, 830, 520, 950, Teal) > 0.6f, "the bottom native ad's placeholder");
+        Assert.Equal(0f, image.Share(100, 650, 440, 680, Teal)); // and not over the button
+    }
+
+    [Fact]
+    public void A_win_that_completes_a_skin_offers_the_claim_and_later_no_thanks()
+    {
+        var image = Shot("claim", "\"levelIndex\":{\"int\":4},\"unlockLevel\":{\"float\":0.668}", 1400, ["--level", "1", "--replay", Held(Win1Replay, 30)]);
+        Assert.True(image.Share(140, 725, 400, 755, Orange) > 0.6f, "the claim button"); // its white caption takes the rest
+        // The see-through pill takes the floor's colour, so look for its light caption in the row above the bottom ad.
+        Assert.InRange(image.Share(200, 782, 340, 802, p => p.r > 215 && p.g > 215 && p.b > 195), 0.015f, 0.5f);
+        Assert.Equal(0f, image.Share(150, 160, 390, 255, Navy)); // no multiplier on a claiming win
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh-CN")]
+    public void The_shop_shows_the_worn_skin_and_locked_and_unlocked_slots(string lang)
+    {
+        var store = "\"GenNum\":{\"int\":1200},\"skin003\":{\"int\":1},\"skin006\":{\"int\":1},\"skin\":{\"string\":\"skin003\"}";
+        var image = Shot("shop-" + lang, store, 70, ["--lang", lang, "--replay", TapReplay("shop", 64, 220)]);
+        Assert.True(image.Share(0, 300, 540, 330, Navy) > 0.3f, "the shop's backdrop");
+        // Slot 3 (the worn lava skin) is highlighted, slot 6 (unlocked candy) is not, slot 2 carries a gold lock.
+        Assert.True(image.Share(275, 402, 390, 517, Gold) > 0.4f, "the worn slot's highlight");
+        Assert.True(image.Share(150, 532, 265, 647, Gold) < 0.03f, "an unlocked slot that is not worn");
+        Assert.InRange(image.Share(150, 402, 265, 517, Gold), 0.05f, 0.3f);
+        Assert.True(image.Share(140, 705, 400, 735, Orange) > 0.7f, "the unlock button");
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh-CN")]
+    public void The_settings_panel_opens_over_the_menu_with_both_switches_on(string lang)
+    {
+        var image = Shot("settings-" + lang, "", 70, ["--lang", lang, "--replay", TapReplay("settings", 476, 220)]);
+        Assert.True(image.Share(60, 240, 480, 260, White) > 0.8f, "the white card");
+        Assert.True(image.Share(350, 335, 390, 355, p => p.g > 150 && p.r < 100) > 0.6f, "the music switch is on");
+        Assert.True(image.Share(170, 640, 370, 675, Green) > 0.5f, "the close button");
+        Assert.Equal(0f, image.Share(60, 330, 480, 560, Teal)); // the main native ad is shut under the panel
+    }
+}
