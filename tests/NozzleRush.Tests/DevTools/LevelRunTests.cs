@@ -90,8 +90,9 @@ public sealed class LevelRunTests
     public void An_end_screen_with_nothing_known_to_press_counts_as_reached_once_the_pick_up_is_surely_over()
     {
         using var game = Autopilot.StartGame(level: 1);
-        // A win screen whose way on the autoplayer does not know.
-        Autopilot.Find("UI/WinPanel/NextButton")!.GetComponent<Button>()!.interactable = false;
+        // A win screen whose ways on the autoplayer does not know.
+        foreach (var button in Autopilot.Find("UI/WinPanel")!.GetComponentsInChildren<Button>(includeInactive: true))
+            button.interactable = false;
         var pilot = new Autoplayer { pressOnFromEndScreens = false };
         game.runtime.Input.overrideSource = pilot;
         var gm = GameManager.Instance!;
