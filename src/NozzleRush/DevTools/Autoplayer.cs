@@ -23,6 +23,9 @@ public sealed class Autoplayer : IInputSource
     /// <summary>A person reads an end screen a moment before tapping on.</summary>
     public const float EndScreenPauseSeconds = 0.5f;
 
+    /// <summary>Longer than a win's gem pick-up (10 s at most) and the screens after it.</summary>
+    public const float NoButtonSeconds = 14f;
+
     /// <summary>
     /// The buttons that lead on, by the method their click calls, best first: the menu's start, the win screen's
     /// ways to the next level that need no advertisement, the fail screen's retry. Anything else on screen (shop,
@@ -34,6 +37,7 @@ public sealed class Autoplayer : IInputSource
     private bool down;
     private bool releaseNext;
     private float endScreenSince = -1f;
+    private float endedAt = -1f;
 
     /// <param name="hold">False plays idle: it presses the buttons but never touches the level.</param>
     public Autoplayer(bool hold = true) => this.hold = hold;
@@ -78,6 +82,7 @@ public sealed class Autoplayer : IInputSource
         {
             case GameManager.State.Playing:
                 endScreenSince = -1f;
+                endedAt = -1f;
                 atEndScreen = false;
                 if (!hold)
                     return;
@@ -92,8 +97,13 @@ public sealed class Autoplayer : IInputSource
                 return;
             default:
                 down = false;
+                if (endedAt < 0f)
+                    endedAt = Time.unscaledTime;
                 if (FindLeadOnButton() is not { } next)
+                {
+                    GiveUpWithoutButton();
                     return;
+                }
                 if (endScreenSince < 0f)
                     endScreenSince = Time.unscaledTime;
                 if (Time.unscaledTime - endScreenSince < EndScreenPauseSeconds)
@@ -103,6 +113,18 @@ public sealed class Autoplayer : IInputSource
                     Tap(next);
                 return;
         }
+    }
+
+    /// <summary>
+    /// An end screen that offers nothing it knows how to press (a new screen whose buttons are not in
+    /// <see cref="LeadOnMethods"/>) counts as reached once the win's pick-up is surely over, so a one-level run ends.
+    /// </summary>
+    private void GiveUpWithoutButton()
+    {
+        if (atEndScreen || Time.unscaledTime - endedAt < NoButtonSeconds)
+            return;
+        atEndScreen = true;
+        Log.Warning($"autoplay: no button on this {GameManager.Instance?.currentState} screen leads on (known: {string.Join(", ", LeadOnMethods)}); stopping here");
     }
 
     private void Tap(Vector2 at)
