@@ -210,6 +210,7 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
         var count = effect.particleCount;
         if (count == 0)
             return;
+        var stretch = effect.velocityStretch;
         Rlgl.SetTexture(dot.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         for (var i = 0; i < count; i++)
@@ -219,6 +220,19 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
             var half = effect.GetSize(i);
             var r = camera.right * half;
             var u = camera.up * half;
+            if (stretch > 0f)
+            {
+                // A streak from where the particle was stretch seconds ago to where it is, turned to the camera.
+                var back = effect.GetWorldVelocity(i) * stretch;
+                var side = Vector3.Cross(back, camera.position - p).Normalized();
+                if (side != Vector3.Zero)
+                {
+                    r = side * half;
+                    u = back * 0.5f;
+                    p -= u;
+                    u += Vector3.Normalize(back) * half;
+                }
+            }
             Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
             Corner(p - r - u, 0f, 1f);
             Corner(p + r - u, 1f, 1f);
