@@ -38,9 +38,11 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
             return;
         if (!hasDot)
         {
-            var image = Raylib_cs.Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+            var image = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
             dot = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.UnloadImage(image);
+            // Smoke and flashes are drawn metres wide close to the camera: sampled point by point the texels show as blocks.
+            Raylib_cs.Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
             hasDot = true;
         }
         var camera = new View(context.camera.transform);
