@@ -157,12 +157,14 @@ public sealed class LevelBenchmark : IBenchmark
         // Runs after the world's own handler, so once after every step.
         runtime.AddPhaseHandler(FramePhase.FixedStep, bareTriggers.AfterStep);
         long stepTicks = physics.stepTicks, jitterTicks = physics.jitterTicks, poseTicks = physics.poseTicks, bareTicks = bareTriggers.ticks;
-        // Frames alternate between the game's scale and full size, so both see the same stretch of the level.
+        // Frames alternate between the game's scale and another (full size, or three quarters when the game draws at
+        // full size), so both see the same stretch of the level.
+        var other = scale == 1f ? 0.75f : 1f;
         for (var i = 0; i < WindowFrames; i++)
         {
             var atScale = (i & 1) == 0;
             using (runtime.Enter())
-                RenderSettings.renderScale = atScale ? scale : 1f;
+                RenderSettings.renderScale = atScale ? scale : other;
             var aside = bareTriggers.totalTicks;
             var start = Stopwatch.GetTimestamp();
             game.Frame();
@@ -185,10 +187,10 @@ public sealed class LevelBenchmark : IBenchmark
         report.Figure("physics_over_jitter", engineTicks / (double)(physics.jitterTicks - jitterTicks), "0.00");
         report.Figure("window_frame_ms", BenchReport.Median(samples), "0.00");
         report.Figure("window_worst_ms", samples.Max(), "0.00");
-        report.Figure("window_full_scale_ms", BenchReport.Median(full), "0.00");
+        report.Figure(other == 1f ? "window_full_scale_ms" : "window_three_quarter_scale_ms", BenchReport.Median(full), "0.00");
         report.Figure("bare_frame_ms", BenchReport.Median(bare), "0.00");
         report.Figure("bare_ratio", BenchReport.Median(samples) / BenchReport.Median(bare), "0.00");
-        report.Note($"window {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight}, render scale {scale}, level {Level}, pointer held; median and worst of {samples.Length} frames alternating with as many at render scale 1 after {WindowWarmupFrames}; " +
+        report.Note($"window {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight}, render scale {scale}, level {Level}, pointer held; median and worst of {samples.Length} frames alternating with as many at render scale {other} after {WindowWarmupFrames}; " +
             $"bare loop: {bareDraw.drawCount} draws of the 3D scene as it was when measuring began, one after each frame at the game's scale");
     }
 

@@ -38,9 +38,11 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
             return;
         if (!hasDot)
         {
-            var image = Raylib_cs.Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+            var image = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
             dot = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.UnloadImage(image);
+            // Smoke and flashes are drawn metres wide close to the camera: sampled point by point the texels show as blocks.
+            Raylib_cs.Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
             hasDot = true;
         }
         var camera = new View(context.camera.transform);
@@ -210,6 +212,7 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
         var count = effect.particleCount;
         if (count == 0)
             return;
+        var stretch = effect.velocityStretch;
         Rlgl.SetTexture(dot.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         for (var i = 0; i < count; i++)
@@ -219,6 +222,19 @@ public sealed class EffectsPass : IWorldDrawPass, IDisposable
             var half = effect.GetSize(i);
             var r = camera.right * half;
             var u = camera.up * half;
+            if (stretch > 0f)
+            {
+                // A streak from where the particle was stretch seconds ago to where it is, turned to the camera.
+                var back = effect.GetWorldVelocity(i) * stretch;
+                var side = Vector3.Cross(back, camera.position - p).Normalized();
+                if (side != Vector3.Zero)
+                {
+                    r = side * half;
+                    u = back * 0.5f;
+                    p -= u;
+                    u += Vector3.Normalize(back) * half;
+                }
+            }
             Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
             Corner(p - r - u, 0f, 1f);
             Corner(p + r - u, 1f, 1f);

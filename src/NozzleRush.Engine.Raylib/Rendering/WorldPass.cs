@@ -58,8 +58,14 @@ internal sealed class WorldPass : IDrawPass, IDisposable
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             DrawBases(sw, sh, context.frame);
             Raylib_cs.Raylib.EndTextureMode();
-            // Render textures are stored bottom row first: a negative source height flips them upright.
+            // Render textures are stored bottom row first: a negative source height flips them upright. Copied, not
+            // blended: blended effects and shadows leave the target's alpha below 1, and blending it would let the
+            // black behind show through them as dark smudges.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib_cs.Raylib.DrawTexturePro(target.target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         for (var i = 0; i < bases.Count; i++)

@@ -10,8 +10,8 @@ internal sealed partial class WorldRenderer
     /// <summary>A blob fades out as its object rises this far above the floor.</summary>
     private const float BlobFadeHeight = 4f;
 
-    /// <summary>The blob is a bit wider than the object's footprint, as a soft shadow would be.</summary>
-    private const float BlobSpread = 1.5f;
+    /// <summary>The blob is the object's footprint; its soft rim (the shader's fade) makes it look a little wider.</summary>
+    private const float BlobSpread = 1.15f;
 
     /// <summary>Lifts blobs off the floor so they do not fight it for depth.</summary>
     private const float BlobLift = 0.015f;

@@ -46,6 +46,17 @@ public sealed class ParticleEffect : Behaviour
 
     public ParticleSpace simulationSpace = ParticleSpace.World;
 
+    /// <summary>
+    /// Particles start this far out along their cone direction (a spherical cap instead of the point). With a
+    /// negative <see cref="startSpeed"/> they then stream in toward the object, as air drawn into a mouth.
+    /// </summary>
+    [ContentRange(0, 100)]
+    public float shapeRadius;
+
+    /// <summary>Seconds of motion drawn behind each particle as a streak; 0 draws round dots.</summary>
+    [ContentRange(0, 10)]
+    public float velocityStretch;
+
     /// <summary>Seed of the effect's random numbers; 0 picks one per effect.</summary>
     public uint randomSeed;
 
@@ -71,6 +82,10 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Where particle <paramref name="index"/> is in the world.</summary>
     public Vector3 GetWorldPosition(int index) =>
         simulationSpace == ParticleSpace.World ? pool[index].position : transform.TransformPoint(pool[index].position);
+
+    /// <summary>How fast particle <paramref name="index"/> moves, in world axes.</summary>
+    public Vector3 GetWorldVelocity(int index) =>
+        simulationSpace == ParticleSpace.World ? pool[index].velocity : transform.TransformDirection(pool[index].velocity);
 
     public float GetSize(int index)
     {
@@ -209,12 +224,13 @@ public sealed class ParticleEffect : Behaviour
         var speed = startSpeed * (1f - speedRandomness * Next());
         if (simulationSpace == ParticleSpace.World)
         {
-            p.position = transform.position;
-            p.velocity = transform.TransformDirection(direction) * speed;
+            var world = transform.TransformDirection(direction);
+            p.position = transform.position + world * shapeRadius;
+            p.velocity = world * speed;
         }
         else
         {
-            p.position = Vector3.Zero;
+            p.position = direction * shapeRadius;
             p.velocity = direction * speed;
         }
         p.age = 0f;

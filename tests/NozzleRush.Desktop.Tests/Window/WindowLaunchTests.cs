@@ -31,10 +31,10 @@ public sealed class WindowLaunchTests
     }
 
     [Theory]
-    [InlineData(null, 0.75f)]
-    [InlineData("1", 1f)]
+    [InlineData(null, 1f)]
+    [InlineData("0.75", 0.75f)]
     [InlineData("0.5", 0.5f)]
-    public void The_game_draws_at_three_quarters_unless_the_render_scale_option_says_otherwise(string? option, float expected)
+    public void The_game_draws_at_full_size_unless_the_render_scale_option_says_otherwise(string? option, float expected)
     {
         var data = Directory.CreateTempSubdirectory("nozzlerush-scale-");
         try

@@ -38,7 +38,7 @@ public sealed class WindowRenderTests
     [Theory]
     [InlineData(1.0f)]
     [InlineData(0.75f)]
-    public void Axes_come_out_right_and_up_at_every_render_scale(float scale)
+    public void Axes_come_out_right_and_up_and_effects_lighten_the_sky_at_every_render_scale(float scale)
     {
         var (image, summary) = GameProcess.Screenshot("render-axes", 4, "--render-scale", scale.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal((540, 960), (image.width, image.height));
@@ -54,6 +54,12 @@ public sealed class WindowRenderTests
         // The scaled 3D pass must still reach every edge of the window.
         foreach (var corner in new[] { new Vector2(1, 1), new Vector2(538, 1), new Vector2(1, 958), new Vector2(538, 958), new Vector2(270, 100) })
             AssertColour(image, corner, Bytes(AxesScene.Sky), "the sky");
+        // A half-white puff over the sky lightens it by half: the scaled pass once let the black behind the window
+        // through, which made blended effects grey.
+        var sky = AxesScene.Sky;
+        var a = AxesScene.PuffColour.a;
+        var lightened = new Color(sky.r + (1f - sky.r) * a, sky.g + (1f - sky.g) * a, sky.b + (1f - sky.b) * a);
+        AssertColour(image, Expected(AxesScene.Puff, 540, 960), Bytes(lightened), "the white puff over the sky");
     }
 
     [Fact]

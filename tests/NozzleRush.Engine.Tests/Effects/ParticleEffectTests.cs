@@ -37,6 +37,42 @@ public sealed class ParticleEffectTests
         Assert.Equal(expected, fx.particleCount);
     }
 
+    [Theory]
+    [InlineData(ParticleSpace.World)]
+    [InlineData(ParticleSpace.Local)]
+    public void With_a_shape_radius_and_a_negative_speed_particles_start_out_on_the_cap_and_stream_in(ParticleSpace space)
+    {
+        using var game = new GameHarness();
+        var fx = Make(game, f =>
+        {
+            f.transform.position = new Vector3(1, 2, 3);
+            f.emissionRate = 0f;
+            f.bursts.Add(new ParticleBurst { time = 0f, count = 20 });
+            f.shapeRadius = 3f;
+            f.startSpeed = -6f;
+            f.speedRandomness = 0f;
+            f.coneAngle = 20f;
+            f.startLifetime = 1f;
+            f.simulationSpace = space;
+        });
+        game.Step();
+        Assert.Equal(20, fx.particleCount);
+        var centre = new Vector3(1, 2, 3);
+        var distances = new float[fx.particleCount];
+        for (var i = 0; i < fx.particleCount; i++)
+        {
+            var p = fx.GetWorldPosition(i);
+            distances[i] = Vector3.Distance(p, centre);
+            // Ahead of the object (within the cone), not behind it, on the cap (emitted after the step's move).
+            Assert.True(p.Z - centre.Z > 2.5f, $"particle {i} at {p}");
+            Assert.InRange(distances[i], 2.99f, 3.01f);
+            Assert.True(Vector3.Dot(fx.GetWorldVelocity(i), centre - p) > 0f, "moving toward the object");
+        }
+        game.Step(20);
+        for (var i = 0; i < fx.particleCount; i++)
+            Assert.True(Vector3.Distance(fx.GetWorldPosition(i), centre) < distances[i] - 1.5f);
+    }
+
     [Fact]
     public void Particles_die_at_the_end_of_life_and_a_one_shot_stops()
     {

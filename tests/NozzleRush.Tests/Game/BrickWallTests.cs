@@ -126,12 +126,16 @@ public sealed class BrickWallTests
             loose.GetComponent<Rigidbody>()!.isKinematic = true;
             loose.transform.SetParent(wall.transform, false);
             loose.transform.localPosition = new Vector3(0, 3.5f, 0);
+            wall.crumbleFX = wall.gameObject.AddComponent<ParticleEffect>();
+            wall.crumbleFX.playOnAwake = false;
         });
         PutPlayer(rig, WallZ - 4.5f);
         rig.game.Step(2);
         Assert.False(wall.isCollapsed);
+        Assert.Equal(0, wall.crumbleFX!.particleCount);
         rig.Hold();
         rig.game.StepUntil(() => wall.isCollapsed, 180, "wall broken through");
+        Assert.True(wall.crumbleFX.particleCount > 0, "dust as the wall gives way");
         Assert.Null(loose.transform.parent);
         Assert.Contains(rig.game.Logs, l => l.message == "TopRowBricks:1");
         rig.Release();

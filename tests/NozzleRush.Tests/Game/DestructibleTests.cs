@@ -79,16 +79,16 @@ public sealed class DestructibleTests
         var crate = Build(rig, 3);
         rig.game.Step();
         Assert.False(crate.broken.activeSelf);
-        Assert.Equal("3", crate.label.text);
+        Assert.Equal("■■■", crate.label.text);
         Assert.Equal(3, crate.flash.HealthPoint);
 
-        foreach (var expected in new[] { "2", "1" })
+        foreach (var (expected, left) in new[] { ("■■□", 2), ("■□□", 1) })
         {
             var shot = Fire(8f);
             rig.game.StepSeconds(0.4f);
             Assert.False(shot.IsWeapon);
             Assert.Equal(expected, crate.label.text);
-            Assert.Equal(int.Parse(expected), crate.flash.CurrentHealth);
+            Assert.Equal(left, crate.flash.CurrentHealth);
             Assert.True(crate.flash.IsPlaying);
             EngineObject.Destroy(shot.gameObject);
             rig.game.Step();

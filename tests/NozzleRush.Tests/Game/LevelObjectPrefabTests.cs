@@ -34,7 +34,11 @@ public sealed class LevelObjectPrefabTests
                 topRow++;
         }
         Assert.True(topRow >= 2, $"{topRow} bricks in the counted band");
+        var dust = wall.GetComponent<ParticleEffect>();
+        Assert.NotNull(dust);
+        Assert.Same(dust, wall.GetComponent<BrickWall>()!.crumbleFX);
         game.StepSeconds(4f);
+        Assert.Equal(0, dust.particleCount);
         for (var i = 0; i < t.childCount; i++)
         {
             var moved = Vector3.Distance(placed[i], t.GetChild(i).localPosition);

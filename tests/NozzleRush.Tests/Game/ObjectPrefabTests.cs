@@ -27,13 +27,13 @@ public sealed class ObjectPrefabTests
         var crate = Spawn(game, "prefabs/objects/destructible-crate", Aside);
         game.Step();
         var label = crate.transform.Find("Label")!.GetComponent<TextMesh>()!;
-        Assert.Equal("2", label.text);
+        Assert.Equal("■■", label.text);
         Assert.False(crate.transform.Find("Broken")!.gameObject.activeSelf);
         var gemsBefore = EngineObject.FindObjectsOfType<Gem>().Count;
 
         Shot(Aside - new Vector3(0, 0, 1.5f), new Vector3(0, 0, 8));
         game.StepSeconds(0.4f);
-        Assert.Equal("1", label.text);
+        Assert.Equal("■□", label.text);
         Assert.NotSame(AssetDatabase.Of(game.runtime)!.Load<Material>("materials/crate"),
             crate.transform.Find("Intact")!.GetComponent<MeshRenderer>()!.sharedMaterial);
         Shot(Aside + new Vector3(0, 0, 1.5f), new Vector3(0, 0, -8));

@@ -6,7 +6,8 @@ namespace NozzleRush.Desktop.Demos;
 /// <summary>
 /// The scene the window tests photograph: from the origin looking along +z, a red cube right of centre, a blue cube
 /// left of centre and a green cube above centre, under a plain sky. Positions and colours are public so tests can
-/// compute where each should appear.
+/// compute where each should appear. A half-transparent white puff below centre shows that blended effects lighten
+/// what lies behind them at every render scale.
 /// </summary>
 internal sealed class AxesScene : IDemoScene
 {
@@ -15,6 +16,8 @@ internal sealed class AxesScene : IDemoScene
     public static readonly Vector3 BlueCube = new(-1.6f, 0f, 6f);
     public static readonly Vector3 GreenCube = new(0f, 2.2f, 6f);
     public const float FieldOfView = 60f;
+    public static readonly Vector3 Puff = new(0f, -1.2f, 6f);
+    public static readonly Color PuffColour = new(1f, 1f, 1f, 0.5f);
 
     public string Name => "render-axes";
 
@@ -31,6 +34,17 @@ internal sealed class AxesScene : IDemoScene
         Cube("Red", RedCube, Color.red);
         Cube("Blue", BlueCube, Color.blue);
         Cube("Green", GreenCube, Color.green);
+        // One still particle that lives for the whole run.
+        var puff = new GameObject("Puff").AddComponent<ParticleEffect>();
+        puff.transform.position = Puff;
+        puff.emissionRate = 0f;
+        puff.bursts.Add(new ParticleBurst { time = 0f, count = 1 });
+        puff.startSpeed = 0f;
+        puff.startLifetime = 1000f;
+        puff.startSize = 0.6f;
+        puff.endSizeFactor = 1f;
+        puff.startColor = PuffColour;
+        puff.endColor = PuffColour;
     }
 
     internal static MeshRenderer Cube(string name, Vector3 position, Color colour)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using NozzleRush.Engine;
 
@@ -36,6 +35,14 @@ public class Enemy : Suckable
     public Renderer? renderer;
     public Material? enemyDeadMaterial;
     public TextMesh? healthIndicator;
+
+    /// <summary>Sparks off the body at each accepted hit.</summary>
+    public ParticleEffect? hitFX;
+
+    private const int HitSparks = 16;
+
+    // What the pips count down from: the hit points the enemy started with.
+    private int fullHitPoints;
     public GameObject? gemPrefab;
     public bool isAlive = true;
     public bool isAttacking;
@@ -89,6 +96,7 @@ public class Enemy : Suckable
             limb.OnCollision -= OnLimbCollision;
             limb.OnCollision += OnLimbCollision;
         }
+        fullHitPoints = hitPoints;
         ShowHitPoints();
         spawnTime = Time.time;
         if (GameManager.Instance is { } gm)
@@ -157,6 +165,7 @@ public class Enemy : Suckable
         if (Time.time - spawnTime < SpawnGrace || hitPoints <= 0)
             return;
         hitPoints--;
+        hitFX?.Emit(HitSparks);
         var flash = hitFlashFeedback is not null && hitFlashFeedback.enabled ? hitFlashFeedback : null;
         if (flash is not null)
         {
@@ -286,6 +295,6 @@ public class Enemy : Suckable
     private void ShowHitPoints()
     {
         if (healthIndicator is not null)
-            healthIndicator.text = hitPoints.ToString(CultureInfo.InvariantCulture);
+            healthIndicator.text = HealthPips.Of(hitPoints, fullHitPoints);
     }
 }

@@ -148,7 +148,8 @@ public sealed partial class GameManager : Behaviour
 
         Application.targetFrameRate = 60;
         Application.vSyncCount = 0;
-        RenderSettings.SetDefaultRenderScale(0.75f);
+        // Full size: on software GL the scaled pass costs more than it saves (docs/performance.md), and it softens edges.
+        RenderSettings.SetDefaultRenderScale(1f);
 
         lastInterstitialTime = 0f;
         ui = true;

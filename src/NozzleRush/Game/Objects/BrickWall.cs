@@ -28,6 +28,13 @@ public sealed class BrickWall : Behaviour
 
     public bool isCollapsed;
 
+    /// <summary>Dust along the wall's foot when it gives way; the wall's own effect where content names none.</summary>
+    public ParticleEffect? crumbleFX;
+
+    private const int CrumbleDust = 30;
+
+    protected override void Awake() => crumbleFX ??= GetComponent<ParticleEffect>();
+
     protected override void Update()
     {
         if (GameManager.Instance is not { } gm || gm.player is not { } player || gm.currentState != GameManager.State.Playing)
@@ -40,12 +47,14 @@ public sealed class BrickWall : Behaviour
             if (CountTopRow() < 2)
             {
                 isCollapsed = true;
+                crumbleFX?.Emit(CrumbleDust);
                 return;
             }
         }
         if (!isCollapsed && ahead < -PassDistance)
         {
             isCollapsed = true;
+            crumbleFX?.Emit(CrumbleDust);
             player.HitPlayer(HitDelay);
         }
     }

@@ -18,6 +18,15 @@ public sealed class Destructible : Behaviour
     public TextMesh? healthTextIndicator;
     public HitFlashFeedback? hitFlashFeedback;
 
+    /// <summary>Sparks where a weapon strikes.</summary>
+    public ParticleEffect? hitFX;
+
+    /// <summary>Dust when the object falls apart.</summary>
+    public ParticleEffect? breakFX;
+
+    private const int HitSparks = 14;
+    private const int BreakDust = 24;
+
     public int CurrentHealth => _currentHealth;
 
     protected override void Start()
@@ -41,6 +50,7 @@ public sealed class Destructible : Behaviour
         if (!SpendWeapon(collision))
             return;
         _currentHealth--;
+        hitFX?.Emit(HitSparks);
         if (_currentHealth <= 0)
         {
             doIt();
@@ -67,6 +77,7 @@ public sealed class Destructible : Behaviour
         }
         normalState?.gameObject.SetActive(false);
         destroyedState?.gameObject.SetActive(true);
+        breakFX?.Emit(BreakDust);
         Destroy(GetComponent<Collider>());
         Destroy(GetComponent<Rigidbody>());
         Destroy(this);
@@ -80,6 +91,6 @@ public sealed class Destructible : Behaviour
     private void ShowHealth()
     {
         if (healthTextIndicator is not null)
-            healthTextIndicator.text = _currentHealth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            healthTextIndicator.text = HealthPips.Of(_currentHealth, HealthPoint);
     }
 }

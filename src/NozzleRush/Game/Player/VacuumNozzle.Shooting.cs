@@ -10,6 +10,9 @@ public sealed partial class VacuumNozzle
 
     private const double ShotSlack = 1e-5;
 
+    // Enough for a puff that reads at a glance; a shot comes every 0.1 s, so the pool holds a few at once.
+    private const int ShotPuffs = 8;
+
     private void ShootingStep()
     {
         if (suckedObjects.Count == 0)
@@ -59,6 +62,7 @@ public sealed partial class VacuumNozzle
         rb?.AddForce(transform.forward * shootForce, ForceMode.Impulse);
         shot.transform.rotation = GameRandom.rotation;
         lastShotOutTime = Time.timeAsDouble;
+        shotFX?.Emit(ShotPuffs);
         if (Hose is not null && (Hose.bulgeOffset > 0.5f || Hose.bulgeOffset < -0.2f))
             Hose.bulgeOffset = 0.4f;
         shot.OnShoot();

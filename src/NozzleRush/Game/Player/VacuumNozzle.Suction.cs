@@ -131,6 +131,7 @@ public sealed partial class VacuumNozzle
         if (target.rb is not null)
             target.rb.angularVelocity = Vector3.Zero;
         target.gameObject.SetActive(false);
+        swallowFX?.Emit(SwallowPuffs);
         lastSuckedInTime = now;
         if (Hose is not null && Hose.bulgeOffset > 0.4f)
         {

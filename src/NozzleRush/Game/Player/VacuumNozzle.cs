@@ -58,6 +58,14 @@ public sealed partial class VacuumNozzle : Behaviour
     private readonly float MAX_BRICKS = 75f;
     private Dictionary<string, Material> suckMaterials = new(StringComparer.Ordinal);
     public GameObject? gemsFX;
+
+    /// <summary>A ring of puffs at the mouth for each swallow.</summary>
+    public ParticleEffect? swallowFX;
+
+    /// <summary>A puff out of the mouth for each shot.</summary>
+    public ParticleEffect? shotFX;
+
+    private const int SwallowPuffs = 10;
     public bool forceSuck;
     public bool canSuck = true;
     private Material? defaultHoseMaterial;

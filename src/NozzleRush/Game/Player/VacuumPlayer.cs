@@ -241,6 +241,8 @@ public sealed partial class VacuumPlayer : Behaviour
 
     public Transform? GetShootingTarget() => shootingTarget?.transform;
 
+    private readonly List<Renderer> rendererScratch = [];
+
     public void SetSkin(VacuumSkin skin)
     {
         if (SkinParent is null)
@@ -248,7 +250,15 @@ public sealed partial class VacuumPlayer : Behaviour
         for (var i = SkinParent.childCount - 1; i >= 0; i--)
             Destroy(SkinParent.GetChild(i).gameObject);
         if (skin.model is not null)
-            Instantiate(skin.model, SkinParent);
+        {
+            // The held nozzle floats in front of the eye: a blob on the floor far below it reads as a smudge, not a
+            // shadow, so the skin casts none.
+            var model = Instantiate(skin.model, SkinParent);
+            rendererScratch.Clear();
+            model.GetComponentsInChildren(rendererScratch);
+            for (var i = 0; i < rendererScratch.Count; i++)
+                rendererScratch[i].shadowCastingMode = ShadowCastingMode.Off;
+        }
         Log.Info("SET SKIN!!");
     }
 

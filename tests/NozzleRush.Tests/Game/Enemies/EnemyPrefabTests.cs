@@ -25,7 +25,7 @@ public sealed class EnemyPrefabTests
         using var game = Autopilot.StartGame();
         var enemy = Spawn(game);
         game.StepSeconds(0.5f);
-        Assert.Equal("2", enemy.healthIndicator!.text);
+        Assert.Equal("■■", enemy.healthIndicator!.text);
         Assert.True(enemy.animator!.GetCurrentAnimatorStateInfo(0).IsName("Run"));
         var bones = enemy.GetComponentsInChildren<CharacterLimb>();
         Assert.Equal(7, bones.Length);

@@ -121,11 +121,11 @@ public sealed class EnemyTests
             e.hitPoints = 3;
             e.runSpeed = 0f;
         });
-        Assert.Equal("3", enemy.label.text);
+        Assert.Equal("■■■", enemy.label.text);
         enemy.enemy.Hit(1);
         Assert.Equal(3, enemy.enemy.hitPoints);
         PastGrace(rig);
-        foreach (var expected in new[] { "2", "1" })
+        foreach (var expected in new[] { "■■□", "■□□" })
         {
             enemy.enemy.Hit(5);
             Assert.Equal(expected, enemy.label.text);
@@ -139,13 +139,13 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void With_no_hit_points_hits_change_nothing_and_the_label_shows_minus_one()
+    public void With_no_hit_points_hits_change_nothing_and_the_label_shows_no_pips()
     {
         using var rig = new PlayRig();
         var enemy = Spawn(rig, new Vector3(0, 1, 10), e => e.runSpeed = 0f);
         PastGrace(rig);
         enemy.enemy.Hit(1);
-        Assert.Equal("-1", enemy.label.text);
+        Assert.Equal("", enemy.label.text);
         Assert.Equal(-1, enemy.enemy.hitPoints);
         Assert.False(enemy.enemy.isRagdoll);
     }
