@@ -324,6 +324,8 @@ internal static class CommandLine
                 r.AddError("--autoplay and --replay both drive the input; use one");
             if (r.GetValue(oneLevel) && !r.GetValue(autoplay))
                 r.AddError("--one-level needs --autoplay");
+            if (r.GetValue(checkLevels) && (r.GetValue(record) is not null || r.GetValue(replay) is not null || r.GetValue(autoplay) || r.GetValue(video) is not null))
+                r.AddError("--check-levels plays its own runs headless; leave out --record, --replay, --autoplay and --video (--record-replays DIR keeps the won runs)");
             if (r.GetValue(recordReplays) is not null && !r.GetValue(checkLevels))
                 r.AddError("--record-replays needs --check-levels");
             if (r.GetValue(watch) && (r.GetValue(headless) || r.GetValue(checkLevels)))

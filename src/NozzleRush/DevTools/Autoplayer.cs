@@ -6,8 +6,9 @@ namespace NozzleRush;
 /// <summary>
 /// The built-in player (--autoplay): plays through the pointer only, as a newcomer would. It presses the button that
 /// leads on where it is drawn (PLAY on the menu, NEXT or TRY AGAIN on the end screens), holds the pointer down while
-/// the level is played and drags so that the aim point moves onto the nearest threat or prop ahead. It stands in for
-/// the input device, so a recorder after the snapshot writes what it did as an ordinary replay.
+/// the level is played and drags so that the aim point moves onto the nearest shot in flight, else the nearest
+/// threat or prop ahead (<see cref="NearestTarget"/>). It stands in for the input device, so a recorder after the
+/// snapshot writes what it did as an ordinary replay.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -20,8 +21,20 @@ public sealed class Autoplayer : IInputSource
     /// <summary>…to this far.</summary>
     public const float FarAhead = 20f;
 
+    /// <summary>
+    /// While the nozzle shoots, from this far ahead: a shot aimed at the floor at one's feet goes into it, and what
+    /// lies there (often one's own last shot) is no target.
+    /// </summary>
+    public const float ShootingNearAhead = 5f;
+
+    /// <summary>Things this far below the body have fallen through the floor: no aim reaches them.</summary>
+    public const float FallenBelow = 2f;
+
     /// <summary>A person reads an end screen a moment before tapping on.</summary>
     public const float EndScreenPauseSeconds = 0.5f;
+
+    /// <summary>Longer than a win's gem pick-up (10 s at most) and the screens after it.</summary>
+    public const float NoButtonSeconds = 14f;
 
     /// <summary>
     /// The buttons that lead on, by the method their click calls, best first: the menu's start, the win screen's
@@ -34,6 +47,7 @@ public sealed class Autoplayer : IInputSource
     private bool down;
     private bool releaseNext;
     private float endScreenSince = -1f;
+    private float endedAt = -1f;
 
     /// <param name="hold">False plays idle: it presses the buttons but never touches the level.</param>
     public Autoplayer(bool hold = true) => this.hold = hold;
@@ -78,6 +92,7 @@ public sealed class Autoplayer : IInputSource
         {
             case GameManager.State.Playing:
                 endScreenSince = -1f;
+                endedAt = -1f;
                 atEndScreen = false;
                 if (!hold)
                     return;
@@ -92,8 +107,13 @@ public sealed class Autoplayer : IInputSource
                 return;
             default:
                 down = false;
+                if (endedAt < 0f)
+                    endedAt = Time.unscaledTime;
                 if (FindLeadOnButton() is not { } next)
+                {
+                    GiveUpWithoutButton();
                     return;
+                }
                 if (endScreenSince < 0f)
                     endScreenSince = Time.unscaledTime;
                 if (Time.unscaledTime - endScreenSince < EndScreenPauseSeconds)
@@ -103,6 +123,18 @@ public sealed class Autoplayer : IInputSource
                     Tap(next);
                 return;
         }
+    }
+
+    /// <summary>
+    /// An end screen that offers nothing it knows how to press (a new screen whose buttons are not in
+    /// <see cref="LeadOnMethods"/>) counts as reached once the win's pick-up is surely over, so a one-level run ends.
+    /// </summary>
+    private void GiveUpWithoutButton()
+    {
+        if (atEndScreen || Time.unscaledTime - endedAt < NoButtonSeconds)
+            return;
+        atEndScreen = true;
+        Log.Warning($"autoplay: no button on this {GameManager.Instance?.currentState} screen leads on (known: {string.Join(", ", LeadOnMethods)}); stopping here");
     }
 
     private void Tap(Vector2 at)
@@ -134,19 +166,44 @@ public sealed class Autoplayer : IInputSource
 
     private static Vector2 Whole(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
-    /// <summary>The nearest loose thing ahead of the body (a prop, gem, lock, enemy, bullet or missile), or null.</summary>
+    /// <summary>
+    /// What to aim at: the nearest shot in flight ahead of the body (a live bullet or missile the nozzle does not hold
+    /// yet, whichever side it comes from), else the nearest loose thing ahead (a prop, gem, lock, enemy or spent
+    /// shot); nothing that has fallen out of the corridor, and while shooting nothing at the body's feet. Null when
+    /// there is nothing.
+    /// </summary>
     public static Vector3? NearestTarget(VacuumPlayer player)
     {
-        var z = player.transform.position.Z + NearAhead;
+        var body = player.transform.position;
+        var near = body.Z + (player.Nozzle is { isBlowing: true } ? ShootingNearAhead : NearAhead);
+        var far = body.Z + FarAhead;
+        Vector3? shot = null;
         Vector3? best = null;
         foreach (var s in EngineObject.FindObjectsOfType<Suckable>())
         {
             var p = s.transform.position;
-            if (p.Z > z && p.Z < z + FarAhead - NearAhead && (best is null || p.Z < best.Value.Z))
+            if (p.Z <= near || p.Z >= far || p.Y < body.Y - FallenBelow)
+                continue;
+            if (IsLiveShot(s))
+            {
+                if (shot is null || Vector3.DistanceSquared(p, body) < Vector3.DistanceSquared(shot.Value, body))
+                    shot = p;
+            }
+            else if (best is null || p.Z < best.Value.Z)
+            {
                 best = p;
+            }
         }
-        return best;
+        return shot ?? best;
     }
+
+    // A shot kills on arrival unless the nozzle holds it; a bullet that has struck something is spent.
+    private static bool IsLiveShot(Suckable s) => !s.IsSucked && s switch
+    {
+        Bullet b => !b.isHit,
+        Missile => true,
+        _ => false,
+    };
 
     /// <summary>
     /// The centre of the best button on screen that leads on (see <see cref="LeadOnMethods"/>): active, interactable

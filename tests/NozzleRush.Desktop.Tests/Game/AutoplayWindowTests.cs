@@ -47,3 +47,38 @@ public sealed class AutoplayWindowTests : IDisposable
         Assert.True(image.Share(200, 700, 340, 770, c => c.r > 220 && c.g is > 100 and < 170 && c.b < 80) < 0.05f, "no PLAY button");
     }
 }
+
+[Collection(ExclusiveWindowInput.Name)]
+public sealed class WatchWindowTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("nozzlerush-watch-window-");
+
+    public void Dispose() => folder.Delete(recursive: true);
+
+    [Fact]
+    public void A_broken_edit_under_watch_shows_its_error_in_red_over_the_level_that_plays_on()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var copy = Path.Combine(folder.FullName, "content");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var shot = Path.Combine(folder.FullName, "broken.png");
+        using var game = new UI.UIGameProcess("--watch", "--autoplay", "--content", copy, "--level", "2", "--frames", "300", "--screenshot", shot);
+        game.WaitForOutput("window: first frame presented", Limit);
+        var level = Path.Combine(copy, "levels", "level2.yaml");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("components:", "components: [", StringComparison.Ordinal));
+        game.WaitForOutput("[error] watch: levels/level2.yaml:", Limit);
+        Assert.Equal(0, game.WaitForExit(Limit));
+        Assert.Contains("\"state\":\"Playing\"", game.Output);
+
+        var image = PngImage.Load(shot);
+        // The notice under the counters is the error red; below it the level is still drawn.
+        Assert.True(image.Share(20, 100, 520, 190, c => c.r > 110 && c.g < 60 && c.b < 60) > 0.6f, "the red error notice");
+        Assert.True(image.Share(0, 640, 200, 760, c => c.r > 200 && c.g > 200 && c.b < 210 && c.b + 20 < c.r) > 0.5f, "the floor");
+    }
+}

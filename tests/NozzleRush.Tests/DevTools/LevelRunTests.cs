@@ -85,4 +85,68 @@ public sealed class LevelRunTests
         Assert.Equal(GameManager.State.Win, gm.currentState);
         Assert.Equal(1, idle.buttonsPressed);
     }
+
+    [Fact]
+    public void An_end_screen_with_nothing_known_to_press_counts_as_reached_once_the_pick_up_is_surely_over()
+    {
+        using var game = Autopilot.StartGame(level: 1);
+        // A win screen whose ways on the autoplayer does not know.
+        foreach (var button in Autopilot.Find("UI/WinPanel")!.GetComponentsInChildren<Button>(includeInactive: true))
+            button.interactable = false;
+        var pilot = new Autoplayer { pressOnFromEndScreens = false };
+        game.runtime.Input.overrideSource = pilot;
+        var gm = GameManager.Instance!;
+        game.StepUntil(() => gm.currentState == GameManager.State.Win, 60 * 40, "the win");
+        game.StepSeconds(Autoplayer.NoButtonSeconds - 1f);
+        Assert.False(pilot.atEndScreen);
+        game.StepSeconds(1.1f);
+        Assert.True(pilot.atEndScreen);
+        Assert.Contains(game.Warnings, w => w.StartsWith("autoplay: no button on this Win screen leads on", StringComparison.Ordinal));
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+    }
+
+    /// <summary>Walking at 4 a second into a slab at z = 6, or into a zone that makes the body stand there.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_stopped_by_a_wall_is_a_stall_after_a_second_and_one_a_zone_stands_is_not(bool standingZone)
+    {
+        using var rig = new PlayRig().Load(r =>
+        {
+            var level = new GameObject("Level").transform;
+            if (standingZone)
+            {
+                Zone(level, 6, 20, 0f);
+            }
+            else
+            {
+                var slab = new GameObject("Slab", level);
+                slab.transform.position = new Vector3(0, 2, 6.25f);
+                slab.AddComponent<BoxCollider>().size = new Vector3(8, 4, 0.5f);
+            }
+        }, walkSpeed: 4f);
+        var watch = new StallWatch(rig.player);
+        var stoodFor = 0f;
+        var lastZ = rig.player.transform.position.Z;
+        for (var frame = 0; frame < 60 * 4 && watch.stall is null; frame++)
+        {
+            rig.game.Step();
+            var z = rig.player.transform.position.Z;
+            stoodFor = z - lastZ < 0.001f ? stoodFor + Time.deltaTime : 0f;
+            lastZ = z;
+            Assert.True(watch.Observe(Time.deltaTime, frame / 60f) || stoodFor > StallWatch.MaxStandSeconds - 0.1f, $"a stall after {stoodFor} s still");
+        }
+        Assert.True(lastZ is > 4.5f and < 6.5f, $"stopped at z = {lastZ}");
+        if (standingZone)
+        {
+            Assert.Null(watch.stall);
+        }
+        else
+        {
+            Assert.StartsWith("stood still at (0.00, ", watch.stall);
+            Assert.Contains("outside a standing zone", watch.stall);
+            Assert.Contains("Slab at", watch.stall);
+            Assert.InRange(watch.longestStand, StallWatch.MaxStandSeconds, StallWatch.MaxStandSeconds + 0.05f);
+        }
+    }
 }
