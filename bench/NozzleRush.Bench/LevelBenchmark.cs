@@ -8,14 +8,14 @@ using NozzleRush.Engine.Raylib;
 namespace NozzleRush.Bench;
 
 /// <summary>
-/// Level 3 (the busiest) of the shipped content with the pointer held from the start. Headless: game update and
+/// The busiest shipped level (<see cref="ShippedGame.BusiestLevel"/>) with the pointer held from the start. Headless: game update and
 /// physics per frame, bytes allocated per frame while walking and sucking, the speed against real time, and the
 /// cost of reloading the play scene. In a window (when there is a display): the frame at the game's own settings,
 /// median and worst.
 /// </summary>
 public sealed class LevelBenchmark : IBenchmark
 {
-    private const int Level = 3;
+    private const int Level = ShippedGame.BusiestLevel;
     private const int WarmupFrames = 120;
     private const int MeasuredFrames = 600;
     // llvmpipe compiles shaders and the JIT settles during the first few hundred window frames.

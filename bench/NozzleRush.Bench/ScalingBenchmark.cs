@@ -6,7 +6,7 @@ using NozzleRush.Engine.Raylib;
 namespace NozzleRush.Bench;
 
 /// <summary>
-/// Where 60 FPS stops in the window: level 3 at the game's settings with more and more extra props, brick walls or
+/// Where 60 FPS stops in the window: the busiest level at the game's settings with more and more extra props, brick walls or
 /// enemies placed ahead of the player (doubling each round), until the 95th-percentile frame passes 16.7 ms. Needs a
 /// display (xvfb-run). Prints the last count that stayed within the frame and the first that did not.
 /// </summary>
@@ -27,11 +27,11 @@ public sealed class ScalingBenchmark : IBenchmark
         }
         // One window for all three (opening many in a row now and then meets a refused display under load);
         // the level is reloaded between them, which clears what was placed.
-        using var game = new ShippedGame(3, window: true);
+        using var game = new ShippedGame(ShippedGame.BusiestLevel, window: true);
         Line(report, game, "props", "prefabs/props/crate", 1, 100, 3200, Grid(5, 1f, 1f, 1f));
         Line(report, game, "bricks", "prefabs/objects/brick-wall", 22, 22 * 8, 22 * 256, i => new Vector3(0f, 0f, 8f + i * 1.2f));
         Line(report, game, "enemies", "prefabs/enemies/enemy", 1, 20, 1280, Grid(5, 1.2f, 1.5f, 3f));
-        report.Note($"level 3 in a {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight} window at the game's settings, menu up (the player stands); " +
+        report.Note($"level {ShippedGame.BusiestLevel} in a {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight} window at the game's settings, menu up (the player stands); " +
             $"95th percentile of {MeasuredFrames} frames, {SettleFrames} frames after each round was placed");
     }
 

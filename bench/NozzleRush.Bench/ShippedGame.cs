@@ -12,6 +12,9 @@ internal sealed class ShippedGame : IDisposable
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
 
+    /// <summary>The busiest shipped level in real play, by the <c>levels</c> benchmark (see docs/performance.md).</summary>
+    public const int BusiestLevel = 10;
+
     private readonly string data = Path.Combine(Path.GetTempPath(), "nozzlerush-bench-" + Guid.NewGuid().ToString("N"));
 
     public ShippedGame(int level, bool window = false)

@@ -100,7 +100,8 @@ internal sealed partial class PhysicsWorld
         var want = rb.live && !rb.IsDestroyed;
         if (want && rb.pbody is null)
         {
-            var pb = NewBody(rb.transform, rb, null);
+            var pb = rb.parked is { } parked ? Unpark(parked) : NewBody(rb.transform, rb, null);
+            rb.parked = null;
             rb.pbody = pb;
             rb.ApplyStateTo(pb);
             StartSettling(pb);
@@ -124,8 +125,66 @@ internal sealed partial class PhysicsWorld
                 Enqueue(old.colliders[i]);
             }
             old.colliders.Clear();
-            RemoveBody(old);
+            // A body switched off (a prop swallowed by the nozzle, to be fired again) keeps its Jitter2 body for when
+            // it is switched on; a destroyed one, or one a joint holds, goes.
+            if (rb.IsDestroyed || old.jointCount > 0)
+                RemoveBody(old);
+            else
+            {
+                Park(old);
+                rb.parked = old;
+            }
         }
+        else if (!want && rb.IsDestroyed && rb.parked is { } parked)
+        {
+            rb.parked = null;
+            DropParked(parked);
+        }
+    }
+
+    /// <summary>
+    /// Takes a switched-off rigid body's Jitter2 body out of play without removing it from the world: its shapes go
+    /// and it turns static, so it neither moves nor touches anything. The shapes are made again when it comes back:
+    /// a kept shape would keep its old Jitter2 id, which orders its contact pairs, and the physics would differ.
+    /// </summary>
+    private void Park(PhysicsBody pb)
+    {
+        for (var i = 0; i < pb.shapes.Count; i++)
+        {
+            var s = pb.shapes[i];
+            EndContactsOf(s);
+            shapesById.Remove(s.ShapeId);
+            pb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (s.collider.shape == s)
+                s.collider.shape = null;
+        }
+        pb.shapes.Clear();
+        pb.body.MotionType = MotionType.Static;
+        pb.isDynamic = false;
+        UnlistBody(pb);
+    }
+
+    /// <summary>Brings a parked body back, as a new one would come: listed, awake, its shapes made by the rebuild.</summary>
+    private PhysicsBody Unpark(PhysicsBody pb)
+    {
+        pb.depth = 0;
+        for (var t = pb.transform.parent; t is not null; t = t.parent)
+            pb.depth++;
+        pb.kinematicVelocity = Vector3.Zero;
+        pb.kinematicAngularVelocity = Vector3.Zero;
+        pb.hasMoveTarget = false;
+        pb.written = false;
+        pb.syncedVersion = int.MinValue;
+        ListBody(pb);
+        pb.body.SetActivationState(true);
+        return pb;
+    }
+
+    private void DropParked(PhysicsBody pb)
+    {
+        pb.body.BeginCollide -= pb.beginCollide;
+        pb.body.EndCollide -= pb.endCollide;
+        jitter.Remove(pb.body);
     }
 
     private void Resolve(Collider c)

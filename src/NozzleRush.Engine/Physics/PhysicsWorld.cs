@@ -99,6 +99,9 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public int BodyCount => movingBodies.Count + staticBodies.Count;
 
+    /// <summary>Jitter2's awake bodies, for the benchmarks.</summary>
+    internal int AwakeBodyCount => jitter.RigidBodies.Active.Length;
+
     public int ColliderCount => liveColliders.Count;
 
     /// <summary>The layers an object on <paramref name="layer"/> collides with.</summary>
@@ -147,8 +150,15 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         var pb = new PhysicsBody(this, nextBodyId++, transform, rigidbody, controller);
         if (pb.isStatic)
-        {
             pb.body.MotionType = MotionType.Static;
+        ListBody(pb);
+        return pb;
+    }
+
+    private void ListBody(PhysicsBody pb)
+    {
+        if (pb.isStatic)
+        {
             pb.listIndex = staticBodies.Count;
             staticBodies.Add(pb);
         }
@@ -161,10 +171,9 @@ internal sealed partial class PhysicsWorld : IDisposable
             movingBodies.Insert(at, pb);
             ReindexMoving(at);
         }
-        transform.Watch();
+        pb.transform.Watch();
         MarkDirty(pb);
         jointsDirty = true;
-        return pb;
     }
 
     private void ReindexMoving(int from)
@@ -187,6 +196,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         pb.body.BeginCollide -= pb.beginCollide;
         pb.body.EndCollide -= pb.endCollide;
         jitter.Remove(pb.body);
+        UnlistBody(pb);
+    }
+
+    private void UnlistBody(PhysicsBody pb)
+    {
         if (pb.isStatic)
         {
             var last = staticBodies[^1];

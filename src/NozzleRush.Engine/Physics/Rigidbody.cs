@@ -44,6 +44,9 @@ public sealed partial class Rigidbody : Component
     private Vector3 pendingAngularVelocity;
 
     internal PhysicsBody? pbody;
+
+    /// <summary>Its body while switched off, kept for when it is switched on again.</summary>
+    internal PhysicsBody? parked;
     internal bool queued;
 
     public float mass
@@ -240,6 +243,13 @@ public sealed partial class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.For(gameObject.runtime!).RigidbodyChanged(this);
 
     protected override void OnDisable() => PhysicsWorld.For(gameObject.runtime!).RigidbodyChanged(this);
+
+    // Destroyed while switched off: its parked body leaves the world.
+    protected override void OnDestroy()
+    {
+        if (parked is not null)
+            PhysicsWorld.For(gameObject.runtime!).RigidbodyChanged(this);
+    }
 
     /// <summary>Gives a newly made simulated body this component's settings.</summary>
     internal void ApplyStateTo(PhysicsBody pb)

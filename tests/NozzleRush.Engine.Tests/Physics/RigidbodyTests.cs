@@ -135,4 +135,79 @@ public sealed class RigidbodyTests
         s.Seconds(3f);
         Assert.InRange(box.transform.position.Y, 1.47f, 1.51f);
     }
+
+    [Fact]
+    public void A_body_switched_off_is_out_of_play_and_on_again_lands_as_before_without_a_new_jitter_body()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var held = s.Box(new Vector3(0f, 0.5f, 0f), name: "Held");
+        s.Steps(5);
+        var bodies = s.world.jitter.RigidBodies.Count;
+        var rb = held.GetComponent<Rigidbody>()!;
+        var jitterBody = rb.pbody!.body;
+        // Swallowed and fired again and again, as the nozzle does.
+        for (var i = 0; i < 4; i++)
+        {
+            held.SetActive(false);
+            s.Steps(2);
+            held.transform.position = new Vector3(i, 2f + i, 0f);
+            held.SetActive(true);
+            rb.AddForce(new Vector3(0f, 0f, 2f), ForceMode.Impulse);
+            s.Seconds(2f);
+            Assert.InRange(held.transform.position.Y, 0.48f, 0.51f);
+            Assert.InRange(held.transform.position.Z, 0.5f, 3f);
+            Assert.Same(jitterBody, rb.pbody!.body);
+        }
+        Assert.Equal(bodies, s.world.jitter.RigidBodies.Count);
+
+        // Switched off, it is nothing to land on.
+        var at = held.transform.position;
+        held.SetActive(false);
+        var faller = s.Box(at + new Vector3(0f, 2f, 0f), name: "Faller");
+        s.Seconds(2f);
+        Assert.InRange(faller.transform.position.Y, 0.48f, 0.51f);
+
+        // Destroyed while off, its kept body leaves the world.
+        EngineObject.Destroy(held);
+        s.Steps(2);
+        Assert.Equal(bodies, s.world.jitter.RigidBodies.Count);
+    }
+
+    [Fact]
+    public void A_body_switched_on_again_moves_bit_for_bit_as_a_new_one_would()
+    {
+        static (Vector3 position, Quaternion rotation) Run(bool reuse)
+        {
+            using var s = new PhysicsScene();
+            s.Ground();
+            for (var i = 0; i < 4; i++)
+                s.Box(new Vector3(-1.5f + i, 0.5f, 3f), name: "Crate" + i);
+            var shot = s.Box(new Vector3(0f, 0.5f, 0f), name: "Shot");
+            s.Steps(10);
+            if (reuse)
+                shot.SetActive(false);
+            else
+                EngineObject.Destroy(shot);
+            s.Steps(3);
+            if (reuse)
+            {
+                shot.transform.SetPositionAndRotation(new Vector3(0.2f, 1f, 0f), Quaternion.Identity);
+                shot.SetActive(true);
+            }
+            else
+                shot = s.Box(new Vector3(0.2f, 1f, 0f), name: "Shot");
+            var rb = shot.GetComponent<Rigidbody>()!;
+            // What it kept from before it was switched off, a fresh body has not.
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+            rb.AddForce(new Vector3(0f, 0f, 6f), ForceMode.Impulse);
+            s.Seconds(2f);
+            return (shot.transform.position, shot.transform.rotation);
+        }
+        var fresh = Run(reuse: false);
+        var reused = Run(reuse: true);
+        Assert.Equal(fresh, reused);
+        Assert.True(fresh.position.Z > 1f, $"the shot flew to {fresh.position}");
+    }
 }
