@@ -41,6 +41,7 @@ public sealed class Destructible : Behaviour
         if (!SpendWeapon(collision))
             return;
         _currentHealth--;
+        Sfx.Play(_currentHealth <= 0 ? SoundCue.CrateBreak : SoundCue.ImpactWood, 1f, 0.9f);
         if (_currentHealth <= 0)
         {
             doIt();
