@@ -77,6 +77,8 @@ internal static class WindowRun
         tools.Dispose();
         watch?.Dispose();
         var exitCode = HeadlessRun.ExitCode(runtime, reason, tools);
+        if (!HeadlessRun.WriteCueLog(runtime, options))
+            exitCode = 1;
         if (video is not null && !FinishVideo(video, options))
             exitCode = 1;
         var summary = Summary(runtime, host, reason, options, video);

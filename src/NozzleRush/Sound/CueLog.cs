@@ -1,3 +1,5 @@
+using NozzleRush.Engine;
+
 namespace NozzleRush;
 
 /// <summary>One line of the cue log: a sound started (or a loop stopped), when, at what pitch and volume.</summary>
@@ -8,11 +10,23 @@ public readonly record struct CueRecord(SoundCue cue, bool started, int frame, f
 }
 
 /// <summary>
-/// The sounds of a run in order, for tests, the video's soundtrack and <c>--cue-log</c>. A fixed ring: the oldest
-/// records give way once it is full, so a long run costs no more memory and adding never allocates.
+/// The sounds of a run in order (one per game, across scene loads), for tests, the video's soundtrack and
+/// <c>--cue-log</c>. A fixed ring: the oldest records give way once it is full, so a long run costs no more memory
+/// and adding never allocates.
 /// </summary>
 public sealed class CueLog
 {
+    public static CueLog Of(Runtime runtime) => runtime.GetService(static _ => new CueLog());
+
+    /// <summary>Writes the records still held, one a line, after a line saying how many were given up.</summary>
+    public void Write(TextWriter writer)
+    {
+        writer.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"# frame time start|stop cue pitch volume; {total} cues, {total - Count} of the first given up"));
+        for (var i = 0; i < Count; i++)
+            writer.WriteLine(this[i].ToString());
+    }
+
     public const int Capacity = 8192;
 
     private readonly CueRecord[] ring = new CueRecord[Capacity];

@@ -52,7 +52,10 @@ public sealed partial class SoundBoard : Behaviour
     [ContentRange(1, 64)]
     public int voices = 12;
 
-    public readonly CueLog cueLog = new();
+    /// <summary>The run's cue log (the game's, so it goes on across level reloads).</summary>
+    public CueLog cueLog => log ??= CueLog.Of(Runtime.Current!);
+
+    private CueLog? log;
 
     private readonly AudioClip?[] clips = new AudioClip?[CueCount];
     private readonly float[] lastStarted = new float[CueCount];
@@ -222,6 +225,12 @@ public sealed partial class SoundBoard : Behaviour
             return;
         var nozzle = GameManager.Instance?.player?.Nozzle;
         var on = nozzle is { isSucking: true } && IsAlive(nozzle);
+        if (on)
+        {
+            var inFlight = Math.Min(nozzle!.ActiveTargets.Count, 10);
+            suction.pitch = 1f + 0.05f * inFlight;
+            suction.volume = 0.35f + 0.05f * inFlight;
+        }
         if (on && !suction.isPlaying)
         {
             suction.Play();
@@ -232,11 +241,6 @@ public sealed partial class SoundBoard : Behaviour
             suction.Stop();
             Record(SoundCue.SuckLoop, false, suction.pitch, 0f);
         }
-        if (!on)
-            return;
-        var inFlight = Math.Min(nozzle!.ActiveTargets.Count, 10);
-        suction.pitch = 1f + 0.05f * inFlight;
-        suction.volume = 0.35f + 0.05f * inFlight;
     }
 
     private AudioSource FreeVoice(float now)
