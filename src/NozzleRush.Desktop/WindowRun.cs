@@ -55,7 +55,10 @@ internal static class WindowRun
             return CommandLine.UsageError;
         }
         if (video is not null)
+        {
             RenderState.For(runtime).frameRecorder = video;
+            video.soundtrack = new GameSoundtrack(runtime);
+        }
         if ((options.fixedStep && tools.replay is not null) || options.oneLevel)
             host.inputEnded = () => tools.inputEnded(options) || video?.failed == true;
         else if (video is not null)

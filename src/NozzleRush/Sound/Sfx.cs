@@ -15,7 +15,4 @@ public static class Sfx
 
     /// <summary>A gem counted: a chime that climbs while gems keep coming.</summary>
     public static void Gem() => SoundBoard.instance?.Gem();
-
-    /// <summary>A prop struck something at <paramref name="speed"/> m/s.</summary>
-    public static void Impact(Suckable prop, float speed) => SoundBoard.instance?.Impact(prop, speed);
 }

@@ -65,6 +65,9 @@ public sealed partial class SoundBoard : Behaviour
     private GameManager? subscribedTo;
     private uint jitter = 0x9E3779B9u;
 
+    /// <summary>Every rendered sound peaks near full scale; this leaves room for several at once over the music.</summary>
+    public const float EffectsLevel = 0.55f;
+
     private static readonly int CueCount = Enum.GetValues<SoundCue>().Length;
 
     /// <summary>The suction loop is playing.</summary>
@@ -90,6 +93,7 @@ public sealed partial class SoundBoard : Behaviour
         suction = MakeSource("Suction", loop: true);
         suction.clip = clips[(int)SoundCue.SuckLoop];
         UISystem.Current.clicked += OnClicked;
+        Physics.contactBegan += OnContact;
     }
 
     protected override void Start()
@@ -108,7 +112,10 @@ public sealed partial class SoundBoard : Behaviour
             subscribedTo.OnStateChange -= OnStateChange;
         subscribedTo = null;
         if (Runtime.Current is not null)
+        {
             UISystem.Current.clicked -= OnClicked;
+            Physics.contactBegan -= OnContact;
+        }
     }
 
     protected override void LateUpdate()
@@ -131,7 +138,7 @@ public sealed partial class SoundBoard : Behaviour
         var voice = FreeVoice(now);
         voice.clip = clip;
         voice.pitch = pitch;
-        voice.volume = Mathf.Clamp01(volume);
+        voice.volume = Mathf.Clamp01(volume) * EffectsLevel;
         voice.Play();
         Record(cue, true, pitch, voice.volume);
     }
@@ -216,6 +223,22 @@ public sealed partial class SoundBoard : Behaviour
             Play(SoundCue.FailSting, 1f, 0.8f);
     }
 
+    // A prop striking anything (a body has its own hit sounds); the faster side's object is the one heard.
+    private void OnContact(Collider a, Collider b, float speed)
+    {
+        if (speed < QuietImpact)
+            return;
+        var prop = PropOf(a) ?? PropOf(b);
+        if (prop is not null)
+            Impact(prop, speed);
+    }
+
+    private static Suckable? PropOf(Collider c)
+    {
+        var go = c.attachedRigidbody is { } body ? body.gameObject : c.gameObject;
+        return go.GetComponent<Suckable>() is { } s and not Enemy ? s : null;
+    }
+
     private void OnClicked(Selectable _) => Play(SoundCue.UIClick, 1f, 0.6f);
 
     /// <summary>The loop plays while the nozzle sucks; each object in flight raises its pitch and level a little.</summary>
@@ -229,7 +252,7 @@ public sealed partial class SoundBoard : Behaviour
         {
             var inFlight = Math.Min(nozzle!.ActiveTargets.Count, 10);
             suction.pitch = 1f + 0.05f * inFlight;
-            suction.volume = 0.35f + 0.05f * inFlight;
+            suction.volume = (0.45f + 0.05f * inFlight) * EffectsLevel;
         }
         if (on && !suction.isPlaying)
         {

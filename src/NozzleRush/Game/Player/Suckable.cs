@@ -50,8 +50,6 @@ public class Suckable : Behaviour
     /// <summary>The first material it was made with: what it sounds like when it strikes something.</summary>
     public Material? SoundMaterial => soundMaterial;
 
-    protected override void OnCollisionEnter(Collision collision) => Sfx.Impact(this, collision.relativeVelocity.Length());
-
     public virtual void OnSuck()
     {
         if (suckResistanceTime > 0f)
