@@ -182,6 +182,11 @@ internal static class CommandLine
             Description = "With --frames N: write the last frame to this PNG file, then exit",
             HelpName = "FILE",
         };
+        var cueLog = new Option<string?>("--cue-log")
+        {
+            Description = "At the end of the run, write every sound started (frame, time, cue, pitch, volume) to this file",
+            HelpName = "FILE",
+        };
         var captureFrames = new Option<string?>("--capture-frames")
         {
             Description = "Write every frame as a numbered PNG file into this folder",
@@ -289,6 +294,7 @@ internal static class CommandLine
             height,
             fullscreen,
             screenshot,
+            cueLog,
             captureFrames,
             renderScale,
             pauseOnFocusLoss,
@@ -355,6 +361,7 @@ internal static class CommandLine
             height = (int)(parse.GetValue(height) ?? 960),
             fullscreen = parse.GetValue(fullscreen),
             screenshot = parse.GetValue(screenshot),
+            cueLog = parse.GetValue(cueLog),
             captureFrames = parse.GetValue(captureFrames),
             renderScale = parse.GetValue(renderScale),
             pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),

@@ -32,11 +32,32 @@ internal static class HeadlessRun
             }
         }
         tools.Dispose();
-        var summary = Summary(runtime, reason);
         var exitCode = ExitCode(runtime, reason, tools);
+        if (!WriteCueLog(runtime, options))
+            exitCode = 1;
+        var summary = Summary(runtime, reason);
         runtime.Shutdown();
         PrintSummary(summary);
         return exitCode;
+    }
+
+    /// <summary>Writes --cue-log FILE; false (with the reason on standard error) when it cannot be written.</summary>
+    internal static bool WriteCueLog(Runtime runtime, LaunchOptions options)
+    {
+        if (options.cueLog is not { } path)
+            return true;
+        try
+        {
+            using var writer = new StreamWriter(path);
+            using (runtime.Enter())
+                CueLog.Of(runtime).Write(writer);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"nozzlerush: --cue-log {path}: {ex.Message}");
+            return false;
+        }
     }
 
     /// <summary>1 for a run that failed (an unhandled error, a malformed replay), else the game's own exit code.</summary>

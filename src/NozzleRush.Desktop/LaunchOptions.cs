@@ -50,6 +50,9 @@ internal sealed record LaunchOptions
     /// <summary>Write the last of --frames frames to this PNG file.</summary>
     public string? screenshot { get; init; }
 
+    /// <summary>Where the run's cue log goes at its end, or null.</summary>
+    public string? cueLog { get; init; }
+
     /// <summary>Write every frame as a PNG file into this folder.</summary>
     public string? captureFrames { get; init; }
 

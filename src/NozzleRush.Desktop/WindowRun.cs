@@ -55,7 +55,10 @@ internal static class WindowRun
             return CommandLine.UsageError;
         }
         if (video is not null)
+        {
             RenderState.For(runtime).frameRecorder = video;
+            video.soundtrack = new GameSoundtrack(runtime);
+        }
         if ((options.fixedStep && tools.replay is not null) || options.oneLevel)
             host.inputEnded = () => tools.inputEnded(options) || video?.failed == true;
         else if (video is not null)
@@ -77,6 +80,8 @@ internal static class WindowRun
         tools.Dispose();
         watch?.Dispose();
         var exitCode = HeadlessRun.ExitCode(runtime, reason, tools);
+        if (!HeadlessRun.WriteCueLog(runtime, options))
+            exitCode = 1;
         if (video is not null && !FinishVideo(video, options))
             exitCode = 1;
         var summary = Summary(runtime, host, reason, options, video);

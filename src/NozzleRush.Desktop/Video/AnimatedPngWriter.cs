@@ -114,6 +114,11 @@ internal sealed class AnimatedPngWriter : IVideoWriter
         return packed.GetBuffer().AsSpan(0, (int)packed.Length);
     }
 
+    /// <summary>An animated PNG has no sound track.</summary>
+    public void WriteAudio(ReadOnlySpan<float> samples)
+    {
+    }
+
     public void Finish()
     {
         if (finished)

@@ -30,27 +30,39 @@ internal sealed class FfmpegVideoWriter : IVideoWriter
         SingleWriter = true,
     });
     private readonly ConcurrentBag<byte[]> spare = [];
+
+    // Sound is small (3 KB a frame) and always ahead of the frames, so its queue has no bound: ffmpeg reads both
+    // inputs in turn, and the game waiting on a full sound queue while ffmpeg waits for frames would never end.
+    private readonly Channel<float[]> sound = Channel.CreateUnbounded<float[]>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+    private readonly ConcurrentBag<float[]> spareSound = [];
+    private readonly bool hasSound;
     private readonly int frameBytes;
     private readonly Task encoding;
     private bool finished;
 
-    public FfmpegVideoWriter(string path, string ffmpegFolder, int width, int height, int fps)
+    public FfmpegVideoWriter(string path, string ffmpegFolder, int width, int height, int fps, IVideoSoundtrack? soundtrack = null)
     {
         this.path = path;
         frameBytes = width * height * 4;
+        hasSound = soundtrack is not null;
         var source = new FramePipe(this, width, height, fps);
         var options = new FFOptions { BinaryFolder = ffmpegFolder, LogLevel = FFMpegLogLevel.Error };
-        // Start ffmpeg away from the game's thread: it waits on the pipe and the process from there.
-        encoding = Task.Run(() => FFMpegArguments.FromPipeInput(source)
-            .OutputToFile(path, overwrite: true, o => Encode(o, path, fps))
+        var arguments = FFMpegArguments.FromPipeInput(source);
+        if (soundtrack is not null)
+            arguments = arguments.AddPipeInput(new SoundPipe(this, soundtrack.sampleRate, soundtrack.channels));
+        // Start ffmpeg away from the game's thread: it waits on the pipes and the process from there.
+        encoding = Task.Run(() => arguments
+            .OutputToFile(path, overwrite: true, o => Encode(o, path, fps, hasSound))
             .ProcessAsynchronously(throwOnError: true, options));
     }
 
     public string path { get; }
 
-    private static void Encode(FFMpegOutputOptions o, string path, int fps)
+    private static void Encode(FFMpegOutputOptions o, string path, int fps, bool withSound)
     {
         o.WithFrameRate(fps);
+        if (withSound)
+            o.WithAudioCodec(Path.GetExtension(path).ToLowerInvariant() is ".webm" ? "libopus" : "aac").WithAudioBitrate(128);
         switch (Path.GetExtension(path).ToLowerInvariant())
         {
             case ".mp4" or ".m4v" or ".mov" or ".mkv":
@@ -82,12 +94,24 @@ internal sealed class FfmpegVideoWriter : IVideoWriter
         }
     }
 
+    public void WriteAudio(ReadOnlySpan<float> samples)
+    {
+        if (!hasSound)
+            return;
+        if (encoding.IsCompleted)
+            throw Failure("ffmpeg failed");
+        var buffer = spareSound.TryTake(out var b) && b.Length == samples.Length ? b : new float[samples.Length];
+        samples.CopyTo(buffer);
+        sound.Writer.TryWrite(buffer);
+    }
+
     public void Finish()
     {
         if (finished)
             return;
         finished = true;
         queue.Writer.TryComplete();
+        sound.Writer.TryComplete();
         try
         {
             encoding.GetAwaiter().GetResult();
@@ -113,6 +137,7 @@ internal sealed class FfmpegVideoWriter : IVideoWriter
     public void Dispose()
     {
         queue.Writer.TryComplete();
+        sound.Writer.TryComplete();
         if (!finished)
         {
             try
@@ -138,6 +163,28 @@ internal sealed class FfmpegVideoWriter : IVideoWriter
             {
                 await outputStream.WriteAsync(frame.AsMemory(0, writer.frameBytes), cancellationToken).ConfigureAwait(false);
                 writer.spare.Add(frame);
+            }
+        }
+    }
+
+    /// <summary>The second pipe: the run's sound as raw 32-bit float samples, frame by frame.</summary>
+    private sealed class SoundPipe(FfmpegVideoWriter writer, int sampleRate, int channels) : IPipeSource
+    {
+        public string GetStreamArguments() =>
+            // Raw samples need no probing; ffmpeg's usual probe would wait for seconds of sound before reading
+            // a frame, while the game waits for room for its frames.
+            string.Create(CultureInfo.InvariantCulture, $"-probesize 32 -analyzeduration 0 -f f32le -ar {sampleRate} -ac {channels}");
+
+        public async Task WriteAsync(Stream outputStream, CancellationToken cancellationToken)
+        {
+            var bytes = Array.Empty<byte>();
+            await foreach (var samples in writer.sound.Reader.ReadAllAsync(cancellationToken).ConfigureAwait(false))
+            {
+                if (bytes.Length != samples.Length * 4)
+                    bytes = new byte[samples.Length * 4];
+                Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
+                await outputStream.WriteAsync(bytes, cancellationToken).ConfigureAwait(false);
+                writer.spareSound.Add(samples);
             }
         }
     }

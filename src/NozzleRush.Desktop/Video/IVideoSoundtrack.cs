@@ -1,9 +1,9 @@
 namespace NozzleRush.Desktop.Video;
 
 /// <summary>
-/// Where the run's sound joins its video once the game makes sound: the game's cues mixed on the same fixed clock
-/// as the frames, one frame's worth of samples at a time. Nothing implements it yet, and a video without one is
-/// silent; <see cref="FfmpegVideoWriter"/> would take it as a second raw input beside the frames.
+/// Where the run's sound joins its video: the game's sound mixed on the same fixed clock as the frames, one game
+/// frame's worth of samples at a time (<see cref="GameSoundtrack"/>). <see cref="FfmpegVideoWriter"/> takes it as
+/// a second raw input beside the frames; an animated PNG has no sound.
 /// </summary>
 internal interface IVideoSoundtrack
 {

@@ -10,6 +10,9 @@ internal interface IVideoWriter : IDisposable
     /// <exception cref="VideoWriteException">The output cannot take more frames (the encoder stopped).</exception>
     void Write(ReadOnlySpan<byte> rgba);
 
+    /// <summary>One game frame's sound (interleaved, −1…1), in step with the frames; ignored by a writer without sound.</summary>
+    void WriteAudio(ReadOnlySpan<float> samples);
+
     /// <summary>Ends the file after the last frame.</summary>
     /// <exception cref="VideoWriteException">The file could not be finished.</exception>
     void Finish();

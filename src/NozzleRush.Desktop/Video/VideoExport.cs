@@ -17,21 +17,21 @@ internal static class VideoExport
         var fps = options.videoFps;
         var (width, height) = (options.width, options.height);
         string path;
-        Func<int, int, IVideoWriter> open;
+        Func<int, int, IVideoSoundtrack?, IVideoWriter> open;
         if (IsPng(asked))
         {
             path = asked;
-            open = (w, h) => new AnimatedPngWriter(path, w, h, fps);
+            open = (w, h, _) => new AnimatedPngWriter(path, w, h, fps);
         }
         else if (FfmpegLocator.FindFolder(out var looked) is { } folder)
         {
             path = asked;
-            open = (w, h) => new FfmpegVideoWriter(path, folder, w, h, fps);
+            open = (w, h, sound) => new FfmpegVideoWriter(path, folder, w, h, fps, sound);
         }
         else
         {
             path = Path.ChangeExtension(asked, ".png");
-            open = (w, h) => new AnimatedPngWriter(path, w, h, fps);
+            open = (w, h, _) => new AnimatedPngWriter(path, w, h, fps);
             messages.WriteLine($"nozzlerush: no ffmpeg found ({looked}); writing an animated PNG to {path} instead of {asked}");
         }
         foreach (var (input, option) in new[] { (options.replay, "--replay"), (options.record, "--record") })

@@ -9,7 +9,7 @@ namespace NozzleRush.Desktop.Video;
 /// </summary>
 internal sealed class VideoRecorder : IFrameRecorder, IDisposable
 {
-    private readonly Func<int, int, IVideoWriter> open;
+    private readonly Func<int, int, IVideoSoundtrack?, IVideoWriter> open;
     private readonly int width;
     private readonly int height;
     private readonly int gameFramesPerVideoFrame;
@@ -17,7 +17,7 @@ internal sealed class VideoRecorder : IFrameRecorder, IDisposable
     private IVideoWriter? writer;
     private long gameFrames;
 
-    public VideoRecorder(Func<int, int, IVideoWriter> open, int width, int height, int gameFramesPerVideoFrame, VideoProgress progress)
+    public VideoRecorder(Func<int, int, IVideoSoundtrack?, IVideoWriter> open, int width, int height, int gameFramesPerVideoFrame, VideoProgress progress)
     {
         this.open = open;
         this.width = width;
@@ -38,12 +38,19 @@ internal sealed class VideoRecorder : IFrameRecorder, IDisposable
     /// <summary>Seconds from the first frame to the finished file (after <see cref="Finish"/>).</summary>
     public double seconds => progress.elapsedSeconds;
 
-    /// <summary>Where the sound of the run would join the frames; null while the game has no sound.</summary>
-    public IVideoSoundtrack? soundtrack { get; init; }
+    /// <summary>The sound of the run, mixed frame by frame; null makes a silent video. Set before the first frame.</summary>
+    public IVideoSoundtrack? soundtrack { get; set; }
+
+    private float[] audio = [];
 
     public void OnFrame(ReadOnlySpan<byte> rgba, int frameWidth, int frameHeight, int frame)
     {
-        if (failure is not null || gameFrames++ % gameFramesPerVideoFrame != 0)
+        if (failure is not null)
+            return;
+        // Every game frame's sound goes in, also of frames the video skips, so the sound stays whole at 30 fps.
+        if (writer is not null && soundtrack is not null)
+            WriteSound(frame);
+        if (gameFrames++ % gameFramesPerVideoFrame != 0)
             return;
         if (frameWidth != width || frameHeight != height)
         {
@@ -53,7 +60,12 @@ internal sealed class VideoRecorder : IFrameRecorder, IDisposable
         progress.Start();
         try
         {
-            writer ??= open(width, height);
+            if (writer is null)
+            {
+                writer = open(width, height, soundtrack);
+                if (soundtrack is not null)
+                    WriteSound(frame);
+            }
             writer.Write(rgba);
             framesWritten++;
             progress.Frame(framesWritten);
@@ -63,6 +75,22 @@ internal sealed class VideoRecorder : IFrameRecorder, IDisposable
             failure = ex.Message;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failure = ex.Message;
+        }
+    }
+
+    private void WriteSound(int frame)
+    {
+        var count = soundtrack!.sampleRate / VideoExport.FrameRate * soundtrack.channels;
+        if (audio.Length != count)
+            audio = new float[count];
+        soundtrack.MixFrame(frame, audio);
+        try
+        {
+            writer!.WriteAudio(audio);
+        }
+        catch (VideoWriteException ex)
         {
             failure = ex.Message;
         }

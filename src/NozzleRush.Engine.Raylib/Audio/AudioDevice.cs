@@ -27,8 +27,15 @@ public sealed class AudioDevice : IDisposable
 
     public AudioDevice()
     {
-        Raylib_cs.Raylib.InitAudioDevice();
-        ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+        try
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            ready = false;
+        }
     }
 
     /// <summary>A sound device opened; false on machines without one.</summary>

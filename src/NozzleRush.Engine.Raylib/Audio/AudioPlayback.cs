@@ -11,7 +11,13 @@ internal sealed class AudioPlayback(Runtime runtime) : IDrawPass, IDisposable
 
     public void Draw(in DrawContext context)
     {
-        device ??= new AudioDevice();
+        if (device is null)
+        {
+            device = new AudioDevice();
+            // Said once: a machine without sound plays on silent, and the log says why it is quiet.
+            if (!device.ready)
+                runtime.Logger.Warning("audio: no sound device could be opened; the game runs silent");
+        }
         device.Sync(runtime);
     }
 

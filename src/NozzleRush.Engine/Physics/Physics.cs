@@ -16,6 +16,19 @@ public static class Physics
 
     private static PhysicsWorld World => PhysicsWorld.For(Runtime.Require());
 
+    /// <summary>Every contact that begins: both colliders and their speed against each other, before the components'
+    /// OnCollisionEnter. Called inside the physics step's dispatch: change no body from it.</summary>
+    public static event Action<Collider, Collider, float>? contactBegan
+    {
+        add => World.contactBegan += value;
+        remove
+        {
+            // Leaving at shutdown must not make a world again.
+            if (Runtime.Current?.FindService<PhysicsWorld>() is { } world)
+                world.contactBegan -= value;
+        }
+    }
+
     /// <summary>A fingerprint of the poses and velocities of <paramref name="runtime"/>'s moving bodies (0 without a physics world); equal runs give equal hashes.</summary>
     public static ulong StateHash(Runtime runtime) => runtime.FindService<PhysicsWorld>()?.StateHash() ?? 0;
 

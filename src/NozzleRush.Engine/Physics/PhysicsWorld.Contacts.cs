@@ -94,6 +94,12 @@ internal sealed partial class PhysicsWorld
         endedPairs.Clear();
     }
 
+    /// <summary>Every contact that begins, both colliders and how fast they met, before the components' callbacks;
+    /// nothing is made for it, so a listener that keeps nothing costs no memory (the game's impact sounds).</summary>
+    public event Action<Collider, Collider, float>? contactBegan;
+
+    private static bool IsAlive(Collider c) => EngineObject.IsAlive(c);
+
     private void DispatchContacts()
     {
         // Multi-threaded detection finds pairs in any order; callbacks run in a fixed one.
@@ -102,6 +108,8 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < contactEvents.Count; i++)
         {
             var e = contactEvents[i];
+            if (e.begin && contactBegan is { } began && IsAlive(e.a.collider) && IsAlive(e.b.collider))
+                began(e.a.collider, e.b.collider, e.relativeVelocity.Length());
             var mask = e.begin ? CallbackMask.OnCollisionEnter : CallbackMask.OnCollisionExit;
             // Each side that listens gets its own instance (listeners may keep it); a side that does not costs nothing.
             if (Wants(e.a.collider, mask))

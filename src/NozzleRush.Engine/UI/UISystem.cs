@@ -26,6 +26,9 @@ public sealed class UISystem
     }
 
     /// <summary>The UI system of the game running on this thread.</summary>
+    /// <summary>A button or switch was clicked (after its own handler ran): the game's click sound listens here.</summary>
+    public event Action<Selectable>? clicked;
+
     public static UISystem Current => Runtime.Require().GetService(static r => new UISystem(r));
 
     /// <summary>The system of <paramref name="runtime"/> (for hosts, which call from outside a frame).</summary>
@@ -171,7 +174,11 @@ public sealed class UISystem
                 Guard(up, static (h, d) => h.OnPointerUp(d));
             if (pressedClick is IPointerClickHandler click && EngineObject.IsAlive(pressedClick)
                 && ReferenceEquals(FindUp<IPointerClickHandler>(hoveredObject), pressedClick))
+            {
                 Guard(click, static (h, d) => h.OnPointerClick(d));
+                if (click is Selectable { interactable: true } selectable)
+                    clicked?.Invoke(selectable);
+            }
             pressed = null;
             pressedClick = null;
             data.pressObject = null;

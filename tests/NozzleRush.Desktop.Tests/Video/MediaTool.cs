@@ -48,7 +48,26 @@ internal static class MediaTool
         return PngImage.Load(pngOut);
     }
 
-    private static string Run(string program, params string[] args)
+    /// <summary>The first sound stream's codec and length, and its peak level in dB (ffmpeg's volumedetect), or null without one.</summary>
+    public static (string codec, double seconds, double peakDb)? Sound(string path)
+    {
+        var json = Run("ffprobe", "-v", "error", "-select_streams", "a:0", "-show_entries", "stream=codec_name,duration", "-of", "json", path);
+        var streams = JsonDocument.Parse(json).RootElement.GetProperty("streams");
+        if (streams.GetArrayLength() == 0)
+            return null;
+        var stream = streams[0];
+        var report = RunForErrors("ffmpeg", "-hide_banner", "-i", path, "-vn", "-af", "volumedetect", "-f", "null", "-");
+        var at = report.IndexOf("max_volume:", StringComparison.Ordinal);
+        Assert.True(at >= 0, report);
+        var peak = double.Parse(report[(at + 11)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+        return (stream.GetProperty("codec_name").GetString()!, double.Parse(stream.GetProperty("duration").GetString()!, CultureInfo.InvariantCulture), peak);
+    }
+
+    private static string RunForErrors(string program, params string[] args) => Run(program, true, args);
+
+    private static string Run(string program, params string[] args) => Run(program, false, args);
+
+    private static string Run(string program, bool errors, string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -63,7 +82,7 @@ internal static class MediaTool
         }
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed: {stderr.Result}");
-        return stdout.Result;
+        return errors ? stderr.Result : stdout.Result;
     }
 
     /// <summary>A picture that shows a scene: many colours, none covering nearly all of it.</summary>

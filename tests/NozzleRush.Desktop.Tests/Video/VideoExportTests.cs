@@ -28,6 +28,11 @@ public sealed class VideoExportTests : IDisposable
         var (width, height, frames, seconds) = MediaTool.Probe(mp4);
         Assert.Equal((540, 960, 120), (width, height, frames));
         Assert.InRange(seconds!.Value, 2.0 - 1.0 / 60, 2.0 + 1.0 / 60);
+        // The run's own sound is on it, as long as the frames: the music and the first suction at least.
+        var (codec, soundSeconds, peakDb) = MediaTool.Sound(mp4) ?? throw new Xunit.Sdk.XunitException("the video has no sound");
+        Assert.Equal("aac", codec);
+        Assert.InRange(soundSeconds, 2.0 - 0.05, 2.0 + 0.05);
+        Assert.True(peakDb > -30, $"the sound peaks at {peakDb} dB");
         // Mid-run the corridor, the props and the nozzle are on screen.
         MediaTool.AssertNotBlank(MediaTool.Frame(mp4, 60, In("middle.png")));
         Assert.Equal(120, run.Summary().GetProperty("videoFrames").GetInt32());

@@ -47,6 +47,9 @@ public sealed class WindowLaunchTests
             var summary = run.Summary();
             Assert.Equal(expected, summary.GetProperty("renderScale").GetSingle());
             Assert.Equal((int)MathF.Round(540 * expected), summary.GetProperty("sceneWidth").GetInt32());
+            // A machine without a sound device (as here, with no /dev/snd) plays on silent and says so once.
+            var silent = run.stderr.Split('\n').Count(l => l.StartsWith("[warning] audio: no sound device", StringComparison.Ordinal));
+            Assert.Equal(Directory.Exists("/dev/snd") ? Math.Min(silent, 1) : 1, silent);
         }
         finally
         {

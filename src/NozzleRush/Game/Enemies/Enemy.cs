@@ -166,6 +166,7 @@ public class Enemy : Suckable
             return;
         hitPoints--;
         hitFX?.Emit(HitSparks);
+        Sfx.Play(SoundCue.EnemyHit, 1f, 0.7f);
         var flash = hitFlashFeedback is not null && hitFlashFeedback.enabled ? hitFlashFeedback : null;
         if (flash is not null)
         {
@@ -185,6 +186,7 @@ public class Enemy : Suckable
     {
         if (isRagdoll)
             return;
+        Sfx.Play(SoundCue.EnemyKnockDown, 1f, 0.8f);
         if (healthIndicator is not null)
             healthIndicator.gameObject.SetActive(false);
         if (renderer is not null)

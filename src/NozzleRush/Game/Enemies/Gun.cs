@@ -35,6 +35,7 @@ public sealed class Gun : Weapon
             return;
         }
         var copy = Instantiate(BulletPrefab);
+        Sfx.Play(SoundCue.BulletWhoosh, 1f, 0.6f);
         var bullet = copy.GetComponent<Bullet>();
         if (bullet is not null)
         {

@@ -51,6 +51,7 @@ public sealed class Destructible : Behaviour
             return;
         _currentHealth--;
         hitFX?.Emit(HitSparks);
+        Sfx.Play(_currentHealth <= 0 ? SoundCue.CrateBreak : SoundCue.ImpactWood, 1f, 0.9f);
         if (_currentHealth <= 0)
         {
             doIt();

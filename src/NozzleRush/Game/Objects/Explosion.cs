@@ -20,7 +20,11 @@ public sealed class Explosion : Behaviour
     [ThreadStatic]
     private static List<Collider>? overlaps;
 
-    protected override void Start() => Explode();
+    protected override void Start()
+    {
+        Sfx.Play(SoundCue.Explosion, 1f, 1f);
+        Explode();
+    }
 
     /// <summary>Pushes once per overlapping collider, so a body with several colliders in reach is pushed several times.</summary>
     public void Explode()

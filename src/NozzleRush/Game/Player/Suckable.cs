@@ -36,10 +36,19 @@ public class Suckable : Behaviour
         startScale = transform.localScale;
         foreach (var renderer in GetComponentsInChildren<Renderer>())
         {
+            soundMaterial ??= renderer.sharedMaterial;
             if (renderer is (MeshRenderer or SkinnedMeshRenderer) && renderer.enabled && renderer.GetComponent<SuckableChild>() is null)
                 renderer.gameObject.AddComponent<SuckableChild>();
         }
     }
+
+    /// <summary>The scale the object was made with (the nozzle shrinks it on the way in).</summary>
+    public Vector3 StartScale => startScale;
+
+    private Material? soundMaterial;
+
+    /// <summary>The first material it was made with: what it sounds like when it strikes something.</summary>
+    public Material? SoundMaterial => soundMaterial;
 
     public virtual void OnSuck()
     {

@@ -66,6 +66,7 @@ public sealed partial class VacuumNozzle
         if (Hose is not null && (Hose.bulgeOffset > 0.5f || Hose.bulgeOffset < -0.2f))
             Hose.bulgeOffset = 0.4f;
         shot.OnShoot();
+        Sfx.Play(SoundCue.ShotThump, 1f, 0.8f);
         GameManager.Instance?.Haptic(shot.Haptic);
         AmmoUI.Instance?.UpdateAmmo(suckedObjects.Count);
     }

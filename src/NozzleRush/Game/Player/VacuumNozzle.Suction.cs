@@ -10,6 +10,7 @@ public sealed partial class VacuumNozzle
         var now = Time.time;
         if ((forceSuck || IsPointerHeld()) && canSuck)
         {
+            isSucking = true;
             if (lastSuckStartTime < 0f)
                 lastSuckStartTime = now;
             if (now - lastSuckStartTime > PressDelay && suckCollider is not null)
@@ -112,6 +113,7 @@ public sealed partial class VacuumNozzle
     {
         activeTargets.Remove(target);
         GameManager.Instance?.Haptic(target.Haptic);
+        Sfx.Swallow(target);
         if (target is Gem)
         {
             GetGem();

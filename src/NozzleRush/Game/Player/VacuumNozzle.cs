@@ -68,6 +68,9 @@ public sealed partial class VacuumNozzle : Behaviour
     private const int SwallowPuffs = 10;
     public bool forceSuck;
     public bool canSuck = true;
+
+    /// <summary>Sucking now: in suction mode, in play, with the pointer held (or the win's forced suction).</summary>
+    public bool isSucking { get; private set; }
     private Material? defaultHoseMaterial;
 
     // Reused each step so that walking the targets allocates nothing.
@@ -106,6 +109,7 @@ public sealed partial class VacuumNozzle : Behaviour
     protected override void FixedUpdate()
     {
         var gm = GameManager.Instance;
+        isSucking = false;
         if (gm is not null && gm.currentState is not (GameManager.State.Playing or GameManager.State.Win))
         {
             OutOfPlay();
@@ -157,6 +161,7 @@ public sealed partial class VacuumNozzle : Behaviour
     /// <summary>Counts one gem for the current level and restarts the gem effect.</summary>
     public void GetGem()
     {
+        Sfx.Gem();
         if (GameManager.Instance?.level is { gemsSettled: false } level)
             level.gems++;
         if (gemsFX is not null)

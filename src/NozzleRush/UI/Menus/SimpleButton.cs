@@ -21,6 +21,7 @@ public class SimpleButton : Behaviour
 
     public virtual void OnTouch()
     {
+        Sfx.Play(SoundCue.UIClick, 1f, 0.6f);
         if (selectable)
             isSelected = !isSelected;
         selectedState?.SetActive(isSelected);
