@@ -38,6 +38,8 @@ public sealed class AdOverlay : Behaviour
     private string captionLanguage = "";
     private RectTransform natives = null!;
     private readonly Dictionary<string, RectTransform> nativeSlots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Text> nativeCaptions = new(StringComparer.Ordinal);
+    private string nativeCaption = "Native ad";
     private int shownNativeVersion = -1;
     private (int width, int height) shownScreen;
 
@@ -127,8 +129,7 @@ public sealed class AdOverlay : Behaviour
         var bannerOpen = bridge.VisiblePositions.Contains("banner");
         if (banner.activeSelf != bannerOpen)
             banner.SetActive(bannerOpen);
-        if (bannerOpen)
-            LocaliseCaption();
+        LocaliseCaptions();
 
         var screenSize = (Screen.width, Screen.height);
         if (bridge.nativeVersion != shownNativeVersion || screenSize != shownScreen)
@@ -155,9 +156,10 @@ public sealed class AdOverlay : Behaviour
                 image.color = NativeColor;
                 image.cornerRadius = 24f;
                 image.raycastTarget = false;
-                var caption = Label(slot.transform, "Caption", Vector2.Zero, Vector2.Zero, position + " · 原生广告", 44, Color.white);
+                var caption = Label(slot.transform, "Caption", Vector2.Zero, Vector2.Zero, NativeText(position), 44, Color.white);
                 caption.rectTransform.SetFill();
                 nativeSlots[position] = slot;
+                nativeCaptions[position] = caption;
             }
             slot.anchoredPosition = new Vector2(area.x / scale, (Screen.height - area.y - area.height) / scale);
             slot.sizeDelta = new Vector2(area.width / scale, area.height / scale);
@@ -165,18 +167,27 @@ public sealed class AdOverlay : Behaviour
         }
     }
 
-    // The caption in the game's language, set again only when that changes (without the game's text table, as in
-    // the demo scenes, it stays English).
-    private void LocaliseCaption()
+    // The captions in the game's language, set again only when that changes (without the game's text table, as in
+    // the demo scenes, they stay English).
+    private void LocaliseCaptions()
     {
         if (GameManager.Instance?.localeManager is not { IsLoaded: true } locale || locale.LanguageCode == captionLanguage)
             return;
         captionLanguage = locale.LanguageCode;
         bannerCaption.text = locale.getText(BannerCaptionId, false);
+        nativeCaption = locale.getText(NativeCaptionId, false);
+        foreach (var (position, caption) in nativeCaptions)
+            caption.text = NativeText(position);
     }
+
+    // The position's name stays beside the kind: it tells a developer which slot the game opened.
+    private string NativeText(string position) => nativeCaption + " · " + position;
 
     /// <summary>The text id of the banner's caption.</summary>
     public const string BannerCaptionId = "ad_banner";
+
+    /// <summary>The text id of the native ad placeholders' caption (beside the position's name).</summary>
+    public const string NativeCaptionId = "ad_native";
 
     /// <summary>The close button: ends the ad on screen before its time.</summary>
     public void CloseAd()

@@ -53,13 +53,17 @@ public sealed class PlayScreenLayoutTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.English, "Banner ad")]
-    [InlineData(SystemLanguage.ChineseSimplified, "横幅广告")]
-    [InlineData(SystemLanguage.ChineseTraditional, "橫幅廣告")]
-    public void The_banner_caption_is_in_the_games_language_only(SystemLanguage language, string caption)
+    [InlineData(SystemLanguage.English, "Banner ad", "Native ad · mini_video")]
+    [InlineData(SystemLanguage.ChineseSimplified, "横幅广告", "原生广告 · mini_video")]
+    [InlineData(SystemLanguage.ChineseTraditional, "橫幅廣告", "原生廣告 · mini_video")]
+    public void The_ad_captions_are_in_the_games_language_only(SystemLanguage language, string banner, string native)
     {
         using var game = Autopilot.StartGame(language: language);
-        Assert.Equal(caption, AdOverlay.Ensure().bannerCaption.text);
+        game.StepSeconds(0.5f); // the menu's native ad opens 0.2 s after the menu
+        Assert.Equal(banner, AdOverlay.Ensure().bannerCaption.text);
+        var slot = AdOverlay.Ensure().transform.Find("Natives/mini_video/Caption");
+        Assert.NotNull(slot);
+        Assert.Equal(native, slot.GetComponent<Text>()!.text);
     }
 
     private static bool HintShown() => Autopilot.Find("UI/BannerSpace/SuckHint/Box")!.activeInHierarchy;

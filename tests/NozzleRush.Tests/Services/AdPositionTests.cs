@@ -138,7 +138,8 @@ public sealed class AdPositionTests
         {
             var slot = overlay.transform.Find("Natives/" + position)!;
             Assert.True(slot.gameObject.activeInHierarchy);
-            Assert.Equal(position + " · 原生广告", slot.Find("Caption")!.GetComponent<Text>()!.text);
+            var kind = GameManager.Instance!.localeManager.getText(AdOverlay.NativeCaptionId, false);
+            Assert.Equal(kind + " · " + position, slot.Find("Caption")!.GetComponent<Text>()!.text);
             var drawn = slot.GetComponent<RectTransform>()!.screenRect;
             var asked = new Rect(area.x, Engine.Screen.height - area.y - area.height, area.width, area.height);
             Assert.InRange(MathF.Abs(drawn.x - asked.x) + MathF.Abs(drawn.y - asked.y) + MathF.Abs(drawn.width - asked.width) + MathF.Abs(drawn.height - asked.height), 0f, 4f);
