@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace NozzleRush.Desktop.Tests;
 
 /// <summary>Level 5 in the real window: once PLAY is pressed its turrets stand ahead on both sides of the corridor.</summary>
@@ -9,17 +6,11 @@ public sealed class TurretWindowTests
     /// <summary>A replay that taps PLAY (its centre, y up) at frame 10 and then idles.</summary>
     private static string TapPlayReplay(string folder, int frames)
     {
-        var text = new StringBuilder();
+        var lines = new List<string>();
         for (var i = 1; i <= frames; i++)
-        {
-            var held = i is >= 10 and < 16 ? "323" : "";
-            var down = i == 10 ? "323" : "";
-            var up = i == 16 ? "323" : "";
-            text.Append(CultureInfo.InvariantCulture, $"{{\"t\":{(i / 60f).ToString(CultureInfo.InvariantCulture)},\"gK\":[{held}],\"gKD\":[{down}],\"gKU\":[{up}],")
-                .Append("\"mP\":{\"x\":270,\"y\":220,\"z\":0},\"mWP\":{\"x\":0,\"y\":0,\"z\":0},\"mSD\":{\"x\":0,\"y\":0},\"vB\":[],\"vBD\":[],\"vBU\":[],\"vA\":[]}\n");
-        }
+            lines.Add(ReplayLines.Pointer(i / 60f, 270, 220, held: i is >= 10 and < 16, pressed: i == 10, released: i == 16));
         var path = Path.Combine(folder, "tap-play.jsonl");
-        File.WriteAllText(path, text.ToString());
+        File.WriteAllLines(path, lines);
         return path;
     }
 

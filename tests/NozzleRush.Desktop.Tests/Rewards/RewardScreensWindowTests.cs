@@ -16,14 +16,10 @@ public sealed class RewardScreensWindowTests : IDisposable
     private static string Win1Replay => Path.Combine(AppContext.BaseDirectory, "Replays", "level1-win.jsonl");
 
     // A run ends with its replay; a shot taken later needs the replay to go on, holding still, until then.
-    private string Held(string replay, double untilSeconds)
+    private string Held(string replay, float untilSeconds)
     {
         var lines = File.ReadAllLines(replay).Where(l => l.Length > 0).ToList();
-        var still = System.Text.Json.Nodes.JsonNode.Parse(lines[^1])!.AsObject();
-        still["t"] = untilSeconds;
-        foreach (var list in new[] { "gK", "gKD", "gKU" })
-            still[list] = new System.Text.Json.Nodes.JsonArray();
-        lines.Add(still.ToJsonString());
+        lines.Add(ReplayLines.HeldStillUntil(lines, untilSeconds));
         var file = Path.Combine(dir, Path.GetFileNameWithoutExtension(replay) + "-held.jsonl");
         File.WriteAllLines(file, lines);
         return file;
@@ -57,10 +53,15 @@ public sealed class RewardScreensWindowTests : IDisposable
     /// <summary>A replay that waits, taps once at (x, y from the bottom), and holds still.</summary>
     private string TapReplay(string name, int x, int y)
     {
-        static string Line(double t, bool down, bool pressed, bool released, int x, int y) =>
-            $"{{\"t\":{t.ToString(CultureInfo.InvariantCulture)},\"gK\":[{(down ? "323" : "")}],\"gKD\":[{(pressed ? "323" : "")}],\"gKU\":[{(released ? "323" : "")}],\"mP\":{{\"x\":{x},\"y\":{y},\"z\":0}},\"mWP\":{{\"x\":0,\"y\":0,\"z\":0}},\"mSD\":{{\"x\":0,\"y\":0}},\"vB\":[],\"vBD\":[],\"vBU\":[],\"vA\":[]}}";
         var file = Path.Combine(dir, name + ".jsonl");
-        File.WriteAllLines(file, [Line(0.5, false, false, false, x, y), Line(0.55, true, true, false, x, y), Line(0.65, false, false, true, x, y), Line(0.7, false, false, false, x, y), Line(5, false, false, false, x, y)]);
+        File.WriteAllLines(file,
+        [
+            ReplayLines.Pointer(0.5f, x, y),
+            ReplayLines.Pointer(0.55f, x, y, held: true, pressed: true),
+            ReplayLines.Pointer(0.65f, x, y, released: true),
+            ReplayLines.Pointer(0.7f, x, y),
+            ReplayLines.Pointer(5f, x, y),
+        ]);
         return file;
     }
 
