@@ -237,7 +237,7 @@ public sealed class Autoplayer : IInputSource
         {
             var i = Array.IndexOf(LeadOnMethods, call.method);
             // The triple reward costs a rewarded video except after the first level, where it is the only offer.
-            if (call.method == "OnClickThree" && GameManager.Instance?.levelIndex != 1)
+            if (call.method == "OnClickThree" && !ProgressionSkinUI.IsFirstWin)
                 continue;
             if (i >= 0 && i < rank)
                 rank = i;

@@ -30,7 +30,7 @@ public sealed partial class ProgressionSkinUI
             Hide(claimButton);
             Hide(nothanks);
             Invoke(nameof(ShowOne), SecondChoiceDelay);
-            if (GameManager.Instance?.levelIndex == 1)
+            if (IsFirstWin)
                 Show(three);
             else if (Halvo() is { } halvo && three is not null)
                 halvo.CheckAdReady(TripleVideo, three.gameObject);
@@ -103,7 +103,7 @@ public sealed partial class ProgressionSkinUI
     {
         if (paid || GameManager.Instance is not { } gm)
             return;
-        if (gm.levelIndex == 1)
+        if (IsFirstWin)
         {
             PayTriple();
             return;
@@ -140,7 +140,7 @@ public sealed partial class ProgressionSkinUI
     {
         if (one is null || paid)
             return;
-        one.gameObject.SetActive(GameManager.Instance?.levelIndex != 1 && !multiplierTaken);
+        one.gameObject.SetActive(!IsFirstWin && !multiplierTaken);
     }
 
     public void ShowNoThanks()

@@ -101,11 +101,12 @@ public sealed partial class ProgressionSkinUI : Behaviour
         ShowMultiplier(!isClaiming);
     }
 
+    /// <summary>The win of the first level (the saved level is already the second): its triple is free and it offers nothing else.</summary>
+    public static bool IsFirstWin => GameManager.Instance?.levelIndex == 1;
+
     protected override void OnEnable()
     {
-        var gm = GameManager.Instance;
-        var levelIndex = gm?.levelIndex ?? 0;
-        if (levelIndex == 1)
+        if (IsFirstWin)
         {
             Hide(one);
             rewardButtonImage?.SetActive(false);
@@ -118,6 +119,7 @@ public sealed partial class ProgressionSkinUI : Behaviour
         }
         if (Halvo() is not { } halvo)
             return;
+        var levelIndex = GameManager.Instance?.levelIndex ?? 0;
         halvo.OnTjStartWin(levelIndex);
         halvo.OnShowMSG(BottomAd);
         if (halvo.GetChannel("oppo"))
