@@ -158,7 +158,7 @@ internal static class CommandLine
         };
         var checkContent = new Option<bool>("--check-content")
         {
-            Description = "Load every content document, print every error with its file, line and field, and exit (0 when clean, 1 otherwise)",
+            Description = "Load every content document, print every error with its file, line, column and field, and exit (0 when clean, 1 otherwise)",
         };
 
         var width = new Option<long?>("--width")
