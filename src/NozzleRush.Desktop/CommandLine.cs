@@ -158,7 +158,7 @@ internal static class CommandLine
         };
         var checkContent = new Option<bool>("--check-content")
         {
-            Description = "Load every content document, print every error with its file, line and field, and exit (0 when clean, 1 otherwise)",
+            Description = "Load every content document, print every error with its file, line, column and field, and exit (0 when clean, 1 otherwise)",
         };
 
         var width = new Option<long?>("--width")
@@ -251,9 +251,13 @@ internal static class CommandLine
         {
             Description = "With --autoplay: end the run at the first end screen (the level won or lost) instead of pressing on; with --record, one level's replay",
         };
+        var takeMultiplier = new Option<bool>("--take-multiplier")
+        {
+            Description = "With --autoplay: take each win's reward through the needle multiplier where the win screen offers it (stop the needle, take the score, continue) instead of the plain reward",
+        };
         var checkLevels = new Option<bool>("--check-levels")
         {
-            Description = "Play every level headless and print a row per level: won by the autoplayer (time, gems), idle play ends within the level's walk and 20 s without standing still, " + LevelCheckRun.RandomRuns + " seeded random-input runs end without an error; exit 1 on a failing row (--level N checks one level, --content DIR another content folder)",
+            Description = "Play every level headless and print a row per level: won by the autoplayer (time, gems; every second level's reward taken through the needle multiplier), idle play ends within the level's walk and 20 s without standing still, " + LevelCheckRun.RandomRuns + " seeded random-input runs end without an error; exit 1 on a failing row (--level N checks one level, --content DIR another content folder)",
         };
         var recordReplays = new Option<string?>("--record-replays")
         {
@@ -302,6 +306,7 @@ internal static class CommandLine
             dev,
             autoplay,
             oneLevel,
+            takeMultiplier,
             checkLevels,
             recordReplays,
             watch,
@@ -330,6 +335,8 @@ internal static class CommandLine
                 r.AddError("--autoplay and --replay both drive the input; use one");
             if (r.GetValue(oneLevel) && !r.GetValue(autoplay))
                 r.AddError("--one-level needs --autoplay");
+            if (r.GetValue(takeMultiplier) && !r.GetValue(autoplay))
+                r.AddError("--take-multiplier needs --autoplay");
             if (r.GetValue(checkLevels) && (r.GetValue(record) is not null || r.GetValue(replay) is not null || r.GetValue(autoplay) || r.GetValue(video) is not null))
                 r.AddError("--check-levels plays its own runs headless; leave out --record, --replay, --autoplay and --video (--record-replays DIR keeps the won runs)");
             if (r.GetValue(recordReplays) is not null && !r.GetValue(checkLevels))
@@ -369,6 +376,7 @@ internal static class CommandLine
             dev = parse.GetValue(dev),
             autoplay = parse.GetValue(autoplay),
             oneLevel = parse.GetValue(oneLevel),
+            takeMultiplier = parse.GetValue(takeMultiplier),
             checkLevels = parse.GetValue(checkLevels),
             recordReplays = parse.GetValue(recordReplays),
             watch = parse.GetValue(watch),

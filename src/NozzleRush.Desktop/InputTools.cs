@@ -40,7 +40,7 @@ internal sealed class InputTools : IDisposable
         Autoplayer? autoplayer = null;
         if (options.autoplay)
         {
-            autoplayer = new Autoplayer { pressOnFromEndScreens = !options.oneLevel };
+            autoplayer = new Autoplayer { pressOnFromEndScreens = !options.oneLevel, takeMultiplier = options.takeMultiplier };
             runtime.Input.overrideSource = autoplayer;
             runtime.Logger.Info("autoplay: the built-in player has the pointer");
         }

@@ -75,6 +75,9 @@ internal sealed record LaunchOptions
     /// <summary>With <see cref="autoplay"/>: end the run at the first end screen.</summary>
     public bool oneLevel { get; init; }
 
+    /// <summary>With <see cref="autoplay"/>: take each win's reward through the needle multiplier where it is offered.</summary>
+    public bool takeMultiplier { get; init; }
+
     /// <summary>Play every level headless and print a row per level.</summary>
     public bool checkLevels { get; init; }
 

@@ -6,8 +6,9 @@ namespace NozzleRush.Desktop;
 
 /// <summary>
 /// --check-levels: plays every level of the level group headless, each run in its own runtime (side by side on
-/// threads), and prints one row per level: the autoplayer wins it, idle play ends it without a stall, and seeded
-/// random input ends it without an error. Exit code 1 on any failing row.
+/// threads), and prints one row per level: the autoplayer wins it (taking every second level's reward through the
+/// needle multiplier), idle play ends it without a stall, and seeded random input ends it without an error. Exit
+/// code 1 on any failing row.
 /// </summary>
 internal static class LevelCheckRun
 {
@@ -68,7 +69,8 @@ internal static class LevelCheckRun
         var auto = runs.Single(r => r.kind == LevelRunKind.Autoplay);
         var idle = runs.Single(r => r.kind == LevelRunKind.Idle);
         var random = runs.Where(r => r.kind == LevelRunKind.Random).ToList();
-        var won = auto.ended == GameManager.State.Win ? Invariant($"won in {auto.seconds:0.0} s, {auto.gems} gems") : $"not won ({auto.ended})";
+        var taken = auto.multiplier > 0 ? Invariant($" (x{auto.multiplier})") : "";
+        var won = auto.ended == GameManager.State.Win ? Invariant($"won in {auto.seconds:0.0} s, {auto.gems} gems{taken}") : $"not won ({auto.ended})";
         var randomEnds = string.Join(", ", random.Select(r => Invariant($"{r.ended} {r.seconds:0.0} s")));
         var verdict = faults.Count == 0 ? "ok  " : "FAIL";
         return Invariant($"{verdict} level {n,2} {name,-22} {won} | idle {idle.ended} at {idle.seconds:0.0} s of {idle.boundSeconds:0.0} s | random {randomEnds}")
@@ -128,7 +130,8 @@ internal static class LevelCheckRun
                 return new LevelRunResult { kind = job.kind, seed = job.seed, errors = ["the game could not be set up"] };
             IInputSource input = job.kind switch
             {
-                LevelRunKind.Autoplay => new Autoplayer { pressOnFromEndScreens = false },
+                // Every second level's win goes through the needle multiplier, so both reward paths are played.
+                LevelRunKind.Autoplay => new Autoplayer { pressOnFromEndScreens = false, takeMultiplier = TakesMultiplier(job.level) },
                 LevelRunKind.Idle => new Autoplayer(hold: false) { pressOnFromEndScreens = false },
                 _ => new RandomFinger(job.seed),
             };
@@ -168,6 +171,9 @@ internal static class LevelCheckRun
             }
         }
     }
+
+    /// <summary>Whether the autoplayer takes level <paramref name="n"/>'s reward through the multiplier (even levels).</summary>
+    public static bool TakesMultiplier(int n) => n % 2 == 0;
 
     /// <summary>Where --record-replays keeps level N's winning run.</summary>
     public static string ReplayPath(string folder, int level) => Path.Combine(folder, $"level{level}-win.jsonl");

@@ -49,8 +49,8 @@ public sealed class ContentCheckTests : IDisposable
         var errors = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(
             [
-                $"input.yaml:{jump + 1}: axes[5].positive[0]: expected a KeyCode name",
-                "prefabs/crate.yaml:3: components[0].NoSuchComponent: unknown component type 'NoSuchComponent'",
+                $"input.yaml:{jump + 1}:{lines[jump].IndexOf("Spacebar", StringComparison.Ordinal) + 1}: axes[5].positive[0]: expected a KeyCode name",
+                "prefabs/crate.yaml:3:5: components[0].NoSuchComponent: unknown component type 'NoSuchComponent'",
             ],
             errors.Select(e => e.Split(" (")[0]));
         Assert.Contains(", 2 errors", r.stdout);
@@ -82,7 +82,7 @@ public sealed class ContentCheckTests : IDisposable
             Assert.Equal(1, r.exitCode);
             Assert.Equal(
                 [
-                    $"levels/level2.yaml:{mesh + 1}: children[0].components[1].MeshRenderer.mesh: '../{Path.GetFileName(outside)}/evil' leaves the content folder",
+                    $"levels/level2.yaml:{mesh + 1}:{lines[mesh].IndexOf("../", StringComparison.Ordinal) + 1}: children[0].components[1].MeshRenderer.mesh: '../{Path.GetFileName(outside)}/evil' leaves the content folder",
                     "levels/piped.yaml:1: not read: it is a FIFO, not a regular file",
                     "locale.json:2: play: expected an object of language codes to texts, got a text",
                     "prefabs/stolen.yaml:1: not read: it is a link to /etc/hostname, outside the content folder",

@@ -67,6 +67,7 @@ public sealed class LevelCheckTests : IDisposable
     [InlineData(new[] { "--check-levels", "--level", "99" }, "--check-levels --level 99: the level group has")]
     [InlineData(new[] { "--record-replays", "/tmp/x" }, "--record-replays needs --check-levels")]
     [InlineData(new[] { "--one-level" }, "--one-level needs --autoplay")]
+    [InlineData(new[] { "--take-multiplier" }, "--take-multiplier needs --autoplay")]
     [InlineData(new[] { "--check-levels", "--autoplay" }, "--check-levels plays its own runs headless")]
     [InlineData(new[] { "--autoplay", "--replay", "/etc/passwd" }, "--autoplay and --replay both drive the input")]
     [InlineData(new[] { "--watch", "--headless" }, "--watch reloads the level in the window")]

@@ -53,6 +53,18 @@ public sealed class AssetLoadContext
             ValueBinder.BindMembers(target, map, bind, "", static k => k == "type");
     }
 
-    /// <summary>Records a problem; the load fails once the loader returns.</summary>
-    public void Error(string message, string field = "", int line = 1) => session.errors.Add(new ContentError(file, line, field, message));
+    /// <summary>
+    /// Records a problem; the load fails once the loader returns. Without <paramref name="line"/>, a document's error
+    /// is placed where <paramref name="field"/> (a path such as "tracks[0].notes") stands in it.
+    /// </summary>
+    public void Error(string message, string field = "", int line = 0)
+    {
+        var column = 0;
+        if (line <= 0 && bind is not null && field.Length > 0)
+        {
+            var node = bind.document.NodeAt(field);
+            (line, column) = (ContentDocument.Line(node), ContentDocument.Column(node));
+        }
+        session.errors.Add(new ContentError(file, Math.Max(1, line), field, message, column));
+    }
 }

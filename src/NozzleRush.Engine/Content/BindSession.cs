@@ -111,5 +111,5 @@ internal sealed class BindSession(AssetDatabase database)
     }
 
     public ContentError ErrorAt(ContentDocument doc, YamlNode node, string field, string message) =>
-        new(doc.file, ContentDocument.Line(node), field, message);
+        new(doc.file, ContentDocument.Line(node), field, message, ContentDocument.Column(node));
 }

@@ -67,6 +67,40 @@ internal sealed class ContentDocument
 
     public static int Line(YamlNode node) => Line(node.Start);
 
+    public static int Column(YamlNode node) => (int)Math.Max(1, node.Start.Column);
+
+    /// <summary>
+    /// The node a field path names ("tracks[0].notes", "voices"): the deepest node the path reaches, the root when it
+    /// reaches none, so an error about a field left out points at the document.
+    /// </summary>
+    public YamlNode NodeAt(string field)
+    {
+        var node = root;
+        if (field.Length == 0)
+            return node;
+        foreach (var part in field.Split('.'))
+        {
+            var bracket = part.IndexOf('[');
+            var key = bracket < 0 ? part : part[..bracket];
+            if (key.Length > 0)
+            {
+                if (node is not YamlMappingNode map || !map.Children.TryGetValue(new YamlScalarNode(key), out var value))
+                    return node;
+                node = value;
+            }
+            while (bracket >= 0)
+            {
+                var close = part.IndexOf(']', bracket);
+                if (close < 0 || !int.TryParse(part.AsSpan(bracket + 1, close - bracket - 1), out var index)
+                    || node is not YamlSequenceNode list || index < 0 || index >= list.Children.Count)
+                    return node;
+                node = list.Children[index];
+                bracket = part.IndexOf('[', close);
+            }
+        }
+        return node;
+    }
+
     private static int Line(Mark mark) => (int)Math.Max(1, mark.Line);
 
     private sealed class LimitException(Mark at, string message) : Exception(message)

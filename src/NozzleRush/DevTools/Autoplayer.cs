@@ -58,6 +58,15 @@ public sealed class Autoplayer : IInputSource
     public bool pressOnFromEndScreens { get; set; } = true;
 
     /// <summary>
+    /// Whether to take a win's reward through the needle multiplier where the win screen offers it: stop the
+    /// needle, take the score, then (pressing on) continue. Off, it takes the plain reward.
+    /// </summary>
+    public bool takeMultiplier { get; set; }
+
+    /// <summary>The multiplier the needle stopped on for the last win, once its score is taken; 0 before.</summary>
+    public int takenMultiplier { get; private set; }
+
+    /// <summary>
     /// A level was played to its end and its end screen has offered a button that leads on for
     /// <see cref="EndScreenPauseSeconds"/>: the moment the autoplayer presses on, or stops when it does not.
     /// </summary>
@@ -109,7 +118,8 @@ public sealed class Autoplayer : IInputSource
                 down = false;
                 if (endedAt < 0f)
                     endedAt = Time.unscaledTime;
-                if (FindLeadOnButton() is not { } next)
+                var multiplier = takeMultiplier && gm.currentState == GameManager.State.Win ? FindMultiplierStep() : null;
+                if ((multiplier?.at ?? FindLeadOnButton()) is not { } next)
                 {
                     GiveUpWithoutButton();
                     return;
@@ -118,7 +128,16 @@ public sealed class Autoplayer : IInputSource
                     endScreenSince = Time.unscaledTime;
                 if (Time.unscaledTime - endScreenSince < EndScreenPauseSeconds)
                     return;
+                if (multiplier is { leadsOn: false })
+                {
+                    // Stopping the needle and taking the score stay on the win screen: a pause before each.
+                    Tap(next);
+                    endScreenSince = -1f;
+                    return;
+                }
                 atEndScreen = true;
+                if (multiplier is { } last)
+                    takenMultiplier = last.multiplier;
                 if (pressOnFromEndScreens)
                     Tap(next);
                 return;
@@ -228,6 +247,37 @@ public sealed class Autoplayer : IInputSource
             bestRank = rank;
         }
         return best;
+    }
+
+    /// <summary>
+    /// The multiplier's next tap on a win screen that offers it, where the UI camera draws it: the stop button (to
+    /// stop the needle, then to take the score), else the continue button that pays and leads on. Null when the
+    /// multiplier is not up, a touch there would not reach the button, or the canvas covers it.
+    /// </summary>
+    public static (Vector2 at, bool leadsOn, int multiplier)? FindMultiplierStep()
+    {
+        if (EngineObject.FindObjectOfType<MainScene>() is not { UICamera: { isActiveAndEnabled: true } camera })
+            return null;
+        foreach (var game in EngineObject.FindObjectsOfType<MultiplierMiniGame>(includeInactive: true))
+        {
+            if (game.stopButton is { gameObject.activeInHierarchy: true } stop && game.isActiveAndEnabled)
+                return Reachable(stop.gameObject, camera) is { } at ? (at, false, game.Multiplier) : null;
+            if (game.continueButton is { activeInHierarchy: true } next && !game.IsSpinning)
+                return Reachable(next, camera) is { } at ? (at, true, game.Multiplier) : null;
+        }
+        return null;
+    }
+
+    // Where a touch lands on the button through the camera that draws it, if nothing else takes it first.
+    private static Vector2? Reachable(GameObject button, Camera camera)
+    {
+        var p = camera.WorldToScreenPoint(button.transform.position);
+        var at = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        if (UISystem.Current.Raycast(at) is not null)
+            return null;
+        var ray = camera.ScreenPointToRay(at);
+        var hit = Physics2D.GetRayIntersection(ray.origin, ray.direction);
+        return hit.collider is { } c && c.gameObject == button ? at : null;
     }
 
     private static int Rank(Button button)

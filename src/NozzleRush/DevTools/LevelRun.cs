@@ -28,8 +28,14 @@ public sealed record LevelRunResult
     /// <summary>Game seconds from PLAY to the end of play (or to the bound).</summary>
     public float seconds { get; init; }
 
-    /// <summary>The level's gems once the win's pick-up is over.</summary>
+    /// <summary>The level's gems once the win's pick-up is over (multiplied, when the multiplier was taken).</summary>
     public int gems { get; init; }
+
+    /// <summary>Whether the autoplayer was to take the win's reward through the needle multiplier.</summary>
+    public bool wantedMultiplier { get; init; }
+
+    /// <summary>The multiplier the needle stopped on when the autoplayer took it; 0 otherwise.</summary>
+    public int multiplier { get; init; }
 
     /// <summary>The walk's limit for this level (its walking time plus the slack).</summary>
     public float boundSeconds { get; init; }
@@ -54,6 +60,8 @@ public sealed record LevelRunResult
                 return Invariant($"{what} had not ended the level after {boundSeconds:0.0} s (its walk and 20 s)");
             if (kind == LevelRunKind.Autoplay && ended != GameManager.State.Win)
                 return Invariant($"the autoplayer did not win: {ended} at {seconds:0.0} s");
+            if (wantedMultiplier && multiplier == 0)
+                return "the autoplayer could not take the win's reward through the multiplier";
             return null;
         }
     }
@@ -150,6 +158,8 @@ public static class LevelRun
             ended = ended,
             seconds = played,
             gems = gm.level is { IsDestroyed: false } level ? level.gems : 0,
+            wantedMultiplier = input is Autoplayer { takeMultiplier: true } && ended == GameManager.State.Win,
+            multiplier = input is Autoplayer taker ? taker.takenMultiplier : 0,
             boundSeconds = bound,
             stall = watch?.stall,
             errors = [.. errors],

@@ -116,20 +116,24 @@ public sealed class SynthSoundTests
         Assert.NotEqual(Samples(a), Samples(Load(doc.Replace("seed: 7", "seed: 8"))));
     }
 
+    // Lines count from the "type:" line the test puts first; columns point at the bad value.
     [Theory]
-    [InlineData("length: 1\ntracks:\n  - notes: \"C4 H4\"", "tracks[0].notes", "'H4' at step 2 is not a note")]
-    [InlineData("length: 1\ntracks:\n  - notes: \"| |\"", "tracks[0].notes", "no steps")]
-    [InlineData("length: 1.1\nloop: true\nbpm: 120\ntracks:\n  - notes: \"C4 D4\"", "tracks[0].notes", "whole number")]
-    [InlineData("length: 1", "voices", "silent")]
-    [InlineData("length: 1\nvoices:\n  - { start: 2 }", "voices[0].start", "after the sound's")]
-    [InlineData("length: 1\nsampleRate: 400\nvoices:\n  - {}", "sampleRate", "from 8000 to 48000")]
-    [InlineData("length: 1\nvoices:\n  - { wave: Buzz }", "wave", "Buzz")]
-    public void A_broken_description_fails_naming_the_field(string text, string field, string reason)
+    [InlineData("length: 1\ntracks:\n  - notes: \"C4 H4\"", "tracks[0].notes", 4, 12, "'H4' at step 2 is not a note")]
+    [InlineData("length: 1\ntracks:\n  - notes: \"| |\"", "tracks[0].notes", 4, 12, "no steps")]
+    [InlineData("length: 1.1\nloop: true\nbpm: 120\ntracks:\n  - notes: \"C4 D4\"", "tracks[0].notes", 6, 12, "whole number")]
+    [InlineData("length: 1", "voices", 1, 1, "silent")] // the field left out: the document itself
+    [InlineData("length: 1\nvoices: []\ntracks: []", "voices", 3, 9, "silent")]
+    [InlineData("length: 1\nvoices:\n  - { wave: Sine }\n  - { start: 2 }", "voices[1].start", 5, 14, "after the sound's")]
+    [InlineData("length: 1\nsampleRate: 400\nvoices:\n  - {}", "sampleRate", 3, 13, "from 8000 to 48000")]
+    [InlineData("length: 1\nvoices:\n  - { wave: Buzz }", "wave", 4, 13, "Buzz")]
+    public void A_broken_description_fails_naming_the_field_and_where_it_stands(string text, string field, int line, int column, string reason)
     {
         var db = Database(("sounds/bad.yaml", "type: SynthSound\n" + text));
         Assert.False(db.TryLoad<SynthSound>("sounds/bad", out _, out var error));
-        Assert.Contains("sounds/bad.yaml", error!.Message);
-        Assert.Contains(field, error.Message);
-        Assert.Contains(reason, error.Message);
+        var bad = error!.errors[0];
+        Assert.Equal(("sounds/bad.yaml", line, column), (bad.file, bad.line, bad.column));
+        Assert.Contains(field, bad.field);
+        Assert.Contains(reason, bad.message);
+        Assert.StartsWith($"sounds/bad.yaml:{line}:{column}: ", error.Message);
     }
 }

@@ -24,7 +24,7 @@ public sealed class BrokenDependencyTests
         var group = db.LoadOrThrow<CtGroup>("group");
 
         Assert.Equal(["A", "C"], group.levels.Select(l => l.name));
-        var error = new ContentError("levels/b.yaml", 3, "components[0].CtTarget.hits", "expected a whole number, got 'lots'");
+        var error = new ContentError("levels/b.yaml", 3, "components[0].CtTarget.hits", "expected a whole number, got 'lots'", 23);
         Assert.Equal([error], db.loadErrors);
         Assert.Equal([error], shown);
         Assert.Equal(["Content: " + error], logged);

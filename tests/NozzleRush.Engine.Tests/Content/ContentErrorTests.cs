@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 namespace NozzleRush.Engine.Tests.Content;
 
 public sealed class ContentErrorTests
@@ -41,7 +42,8 @@ public sealed class ContentErrorTests
         var error = ex.errors[0];
         Assert.Equal((file, line, field), (error.file, error.line, error.field));
         Assert.Contains(message, error.message);
-        Assert.StartsWith($"{file}:{line}: ", ex.Message);
+        // The column follows where the value is known.
+        Assert.Matches($@"^{Regex.Escape(file)}:{line}(:{error.column})?: ", ex.Message);
     }
 
     [Fact]
@@ -70,7 +72,7 @@ public sealed class ContentErrorTests
 
         Assert.Null(db.Load<GameObject>("levels/l1"));
         Assert.Null(db.Load<GameObject>("levels/l1"));
-        Assert.Equal(["Error: Content: prefabs/broken.yaml:3: components[0].CtTarget.hits: expected a whole number, got 'lots'"], logged);
+        Assert.Equal(["Error: Content: prefabs/broken.yaml:3:23: components[0].CtTarget.hits: expected a whole number, got 'lots'"], logged);
         // The rest of the content is unaffected.
         Assert.NotNull(db.Load<GameObject>("prefabs/good"));
     }

@@ -58,7 +58,7 @@ public sealed class SceneDocumentTests
         Assert.Equal("Broken", game.runtime.ActiveScene.name);
         Assert.Equal(0, game.runtime.ActiveScene.rootCount);
         Assert.Empty(CtWaker.Woken);
-        Assert.Equal(["Content: scenes/Broken.yaml:6: roots[1].components[0].CtTarget.partner: broken reference '#Nowhere': the scene has no root object 'Nowhere'"], game.Errors);
+        Assert.Equal(["Content: scenes/Broken.yaml:6:30: roots[1].components[0].CtTarget.partner: broken reference '#Nowhere': the scene has no root object 'Nowhere'"], game.Errors);
 
         SceneManager.LoadScene("Good");
         game.Step();

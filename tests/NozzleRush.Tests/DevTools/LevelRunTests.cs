@@ -86,6 +86,42 @@ public sealed class LevelRunTests
         Assert.Equal(1, idle.buttonsPressed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pressing_on_from_a_win_it_takes_the_plain_reward_or_the_multiplied_one_and_that_is_what_is_paid(bool takeMultiplier)
+    {
+        // The second level: its win offers the multiplier beside the plain reward (the first one's is a free triple).
+        using var game = Autopilot.StartGame(level: 2);
+        var pilot = new Autoplayer { takeMultiplier = takeMultiplier };
+        game.runtime.Input.overrideSource = pilot;
+        var gm = GameManager.Instance!;
+        game.StepUntil(() => gm.currentState == GameManager.State.Win, 60 * 60, "the win");
+        var balance = gm.GetGenNum();
+        var dial = EngineObject.FindObjectOfType<MultiplierMiniGame>(includeInactive: true)!;
+        game.StepUntil(() => pilot.atEndScreen, 60 * 20, "the end screen");
+        var won = gm.level!.gems;
+        game.StepUntil(() => GameManager.Instance!.currentState == GameManager.State.Start, 60 * 5, "the next level's menu");
+
+        if (takeMultiplier)
+        {
+            // PLAY, stop the needle, take the score, continue.
+            Assert.Equal(4, pilot.buttonsPressed);
+            Assert.InRange(pilot.takenMultiplier, 2, 4);
+            Assert.Equal(dial.Score, won);
+            Assert.Equal(balance + dial.Score, gm.GetGenNum());
+        }
+        else
+        {
+            Assert.Equal(2, pilot.buttonsPressed);
+            Assert.Equal(0, pilot.takenMultiplier);
+            Assert.Equal(0, dial.Score);
+            Assert.Equal(balance + won, gm.GetGenNum());
+        }
+        Assert.True(won > 0);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void An_end_screen_with_nothing_known_to_press_counts_as_reached_once_the_pick_up_is_surely_over()
     {

@@ -68,6 +68,34 @@ public sealed class SkinIconTests
         }
     }
 
+    /// <summary>The parts every skin keeps from the standard nozzle, back to front.</summary>
+    private static readonly string[] NozzleParts = ["Body", "Wand", "Collar", "Mouth", "Rim"];
+
+    [Fact]
+    public void Every_skin_is_the_standard_nozzle_in_its_own_colours_with_a_shape_of_its_own()
+    {
+        using var rig = new RewardRig();
+        var skins = rig.gm.skins;
+        var standard = skins[0].model!;
+        var standardParts = standard.GetComponentsInChildren<MeshRenderer>().Select(r => r.gameObject.name).ToHashSet();
+        Color Colour(GameObject model, string part) => model.transform.Find(part)!.GetComponent<MeshRenderer>()!.sharedMaterial!.color;
+        foreach (var skin in skins)
+        {
+            var model = skin.model!;
+            Assert.Equal(standard.transform.localScale, model.transform.localScale);
+            // Back to front along the nozzle's axis, the mouth a cone flaring forward, as on the standard one.
+            var z = NozzleParts.Select(p => model.transform.Find(p)?.localPosition.Z ?? float.NaN).ToArray();
+            Assert.True(z.SequenceEqual(z.Order()) && z.All(float.IsFinite), $"{skin.id}: parts out of order ({string.Join(", ", z)})");
+            Assert.Equal("meshes/cone", model.transform.Find("Mouth")!.GetComponent<MeshRenderer>()!.mesh!.name);
+            if (skin == skins[0])
+                continue;
+            var own = model.GetComponentsInChildren<MeshRenderer>().Select(r => r.gameObject.name).Where(n => !standardParts.Contains(n)).ToList();
+            Assert.True(own.Count > 0, $"{skin.id} has no part of its own");
+            Assert.NotEqual(Colour(standard, "Body"), Colour(model, "Body"));
+            Assert.NotEqual(Colour(standard, "Mouth"), Colour(model, "Mouth"));
+        }
+    }
+
     [Fact]
     public void A_red_box_paints_red_and_lit_in_the_middle_with_clear_corners()
     {

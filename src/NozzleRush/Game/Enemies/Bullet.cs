@@ -42,7 +42,8 @@ public sealed class Bullet : Suckable
 
     protected override void FixedUpdate()
     {
-        if (isHit)
+        base.FixedUpdate();
+        if (isHit || HasFallenOut)
             return;
         var length = Speed * Time.fixedDeltaTime;
         // A zero-length probe finds nothing; guns fire with Speed 0, so skip the query.

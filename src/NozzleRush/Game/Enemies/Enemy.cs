@@ -56,6 +56,9 @@ public class Enemy : Suckable
 
     private GameManager? subscribedTo;
 
+    // The first bone that took the body over: a ragdoll's root stays where it fell limp, its bones go on.
+    private Transform? ragdollBone;
+
     protected override void Start()
     {
         animator = GetComponentInChildren<Animator>();
@@ -204,6 +207,7 @@ public class Enemy : Suckable
                 bone.isKinematic = false;
                 bone.velocity = velocity;
                 bone.detectCollisions = true;
+                ragdollBone ??= bone.transform;
             }
         }
         if (GetComponent<CapsuleCollider>() is { } standing)
@@ -290,6 +294,9 @@ public class Enemy : Suckable
         // Let go means worn down from the start again.
         suckResistanceTime = startResistanceTime;
     }
+
+    protected override Vector3 FallPoint() =>
+        isRagdoll && ragdollBone is not null && IsAlive(ragdollBone) ? ragdollBone.position : transform.position;
 
     /// <summary>No base reaction: the enemy stays marked sucked and goes limp a moment after leaving the nozzle.</summary>
     public override void OnShoot() => Invoke(nameof(makeRagdoll), RagdollDelay);

@@ -5,7 +5,8 @@ namespace NozzleRush;
 
 /// <summary>
 /// An enemy with a gun: instead of striking it stands and fires a bullet once a second, and it always turns to face
-/// its aim point. Letting it go from the suction ends the shooting; shooting it out of the nozzle disarms it for good.
+/// its aim point. Letting it go from the suction ends the shooting; being shot out of the nozzle or knocked down puts it
+/// out of action for good.
 /// </summary>
 public sealed class ShootingEnemy : Enemy
 {
@@ -50,6 +51,9 @@ public sealed class ShootingEnemy : Enemy
     protected override void Update()
     {
         base.Update();
+        // A knocked-down enemy (hit points, a missile) holds its gun no more.
+        if (isRagdoll)
+            isShooting = false;
         if (isShooting)
         {
             delayToShoot -= Time.deltaTime;
@@ -85,7 +89,9 @@ public sealed class ShootingEnemy : Enemy
     public override void OnShoot()
     {
         base.OnShoot();
+        // Swallowed and fired back out: it lands limp, so the burst it was firing ends here.
         isFunctional = false;
+        isShooting = false;
     }
 
     public override void OnStopSuck()

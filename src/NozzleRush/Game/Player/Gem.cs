@@ -37,6 +37,19 @@ public sealed class Gem : Suckable
         IsSucked = false;
     }
 
+    /// <summary>
+    /// A gem is not lost by falling out of the level: it waits, still, where it fell, and the win's pick-up fetches it
+    /// with the rest of the gems ahead.
+    /// </summary>
+    protected override void FellOut()
+    {
+        if (rb is null)
+            return;
+        rb.velocity = Vector3.Zero;
+        rb.isKinematic = true;
+        rb.detectCollisions = false;
+    }
+
     public void GoToPlayer()
     {
         if (rb is not null)

@@ -27,20 +27,38 @@ public class Suckable : Behaviour
     /// <summary>The layer (content/layers.yaml) of what the nozzle holds or has just fired: the player's body passes through it.</summary>
     public const string SuckedLayer = "Sucked";
 
+    /// <summary>
+    /// Below this height a thing has left the level for good (over a wall, off the end, through a floor): every floor
+    /// is at 0, and ten metres down nothing comes back into view.
+    /// </summary>
+    public const float FallOutHeight = -10f;
+
     private readonly List<(GameObject go, int layer)> ownLayers = [];
     private bool onSuckedLayer;
+    private bool fellOut;
+
+    /// <summary>Whether it has fallen out of the level (and been taken out, or parked where it fell).</summary>
+    public bool HasFallenOut => fellOut;
 
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
         startScale = transform.localScale;
+        var at = transform.position;
         foreach (var renderer in GetComponentsInChildren<Renderer>())
         {
+            var box = renderer.bounds;
+            reach = MathF.Max(reach, Vector3.Distance(box.center, at) + box.extents.Length());
             soundMaterial ??= renderer.sharedMaterial;
             if (renderer is (MeshRenderer or SkinnedMeshRenderer) && renderer.enabled && renderer.GetComponent<SuckableChild>() is null)
                 renderer.gameObject.AddComponent<SuckableChild>();
         }
     }
+
+    private float reach;
+
+    /// <summary>How far the object reaches from its origin at the size it was made, whichever way it turns.</summary>
+    public float Reach => reach;
 
     /// <summary>The scale the object was made with (the nozzle shrinks it on the way in).</summary>
     public Vector3 StartScale => startScale;
@@ -49,6 +67,26 @@ public class Suckable : Behaviour
 
     /// <summary>The first material it was made with: what it sounds like when it strikes something.</summary>
     public Material? SoundMaterial => soundMaterial;
+
+    // Without this a fallen thing would drop and be stepped by the physics for the rest of the level.
+    protected override void FixedUpdate()
+    {
+        if (!fellOut && FallPoint().Y < FallOutHeight)
+        {
+            fellOut = true;
+            FellOut();
+        }
+    }
+
+    /// <summary>The point whose height tells whether the thing has fallen out of the level.</summary>
+    protected virtual Vector3 FallPoint() => transform.position;
+
+    /// <summary>Takes a thing that fell out of the level away, out of the nozzle's reach first.</summary>
+    protected virtual void FellOut()
+    {
+        GameManager.Instance?.player?.OnObjectDestroy(this);
+        Destroy(gameObject);
+    }
 
     public virtual void OnSuck()
     {

@@ -10,6 +10,11 @@ public sealed partial class VacuumNozzle
 
     private const double ShotSlack = 1e-5;
 
+    /// <summary>Room left between a shot and the floor or wall its muzzle point would touch.</summary>
+    private const float MuzzleClearance = 0.05f;
+
+    private readonly List<RaycastHit> muzzleHits = [];
+
     // Enough for a puff that reads at a glance; a shot comes every 0.1 s, so the pool holds a few at once.
     private const int ShotPuffs = 8;
 
@@ -28,6 +33,38 @@ public sealed partial class VacuumNozzle
         if (Time.timeAsDouble - lastShotOutTime > shootInterval + ShotSlack)
             shootOutObject();
         shootEffect?.SetActive(true);
+    }
+
+    /// <summary>
+    /// <paramref name="from"/> + <paramref name="offset"/>, lifted off the level (what has no rigid body: floors,
+    /// walls) where a shot of <paramref name="reach"/> would start inside it. A shot aimed down at the floor otherwise
+    /// starts half sunk into it, and at its speed the next step pushes it out through the underside.
+    /// </summary>
+    private Vector3 MuzzlePoint(Vector3 from, Vector3 offset, float reach)
+    {
+        var muzzle = from + offset;
+        var length = offset.Length();
+        if (length < 1e-6f)
+            return muzzle;
+        var direction = offset / length;
+        var room = reach + MuzzleClearance;
+        muzzleHits.Clear();
+        Physics.RaycastAll(from, direction, muzzleHits, length + room, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        var nearest = -1;
+        for (var i = 0; i < muzzleHits.Count; i++)
+        {
+            if (muzzleHits[i].rigidbody is null && (nearest < 0 || muzzleHits[i].distance < muzzleHits[nearest].distance))
+                nearest = i;
+        }
+        if (nearest >= 0)
+        {
+            var hit = muzzleHits[nearest];
+            var above = Vector3.Dot(muzzle - hit.point, hit.normal);
+            if (above < room)
+                muzzle += hit.normal * (room - above);
+        }
+        muzzleHits.Clear();
+        return muzzle;
     }
 
     public void shootOutObject()
@@ -54,11 +91,18 @@ public sealed partial class VacuumNozzle
         }
         shot.gameObject.SetActive(true);
         if (rb is not null)
+        {
             rb.useGravity = true;
+            // Collisions come back at once: a shot that flew its first fifth of a second as a ghost was already
+            // under the floor when they returned. It stays on the sucked layer a moment longer, so the body it
+            // leaves still passes through it.
+            rb.detectCollisions = true;
+            rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        }
         var from = SuckTarget is null ? transform.position : SuckTarget.position;
         shot.transform.SetPositionAndRotation(from, transform.rotation);
         // The nozzle's forward taken in the object's own axes, which now are the nozzle's.
-        shot.transform.Translate(transform.forward * MuzzleOffset);
+        shot.transform.position = MuzzlePoint(from, shot.transform.TransformDirection(transform.forward * MuzzleOffset), shot.Reach);
         rb?.AddForce(transform.forward * shootForce, ForceMode.Impulse);
         shot.transform.rotation = GameRandom.rotation;
         lastShotOutTime = Time.timeAsDouble;

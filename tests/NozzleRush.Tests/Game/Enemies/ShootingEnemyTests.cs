@@ -34,14 +34,15 @@ public sealed class ShootingEnemyTests
         Assert.Empty(play.game.Errors);
     }
 
-    public enum After { PlayerLeaves, Sucked, ShotOut, LetGo }
+    public enum After { PlayerLeaves, Sucked, ShotOut, KnockedDown, LetGo }
 
     [Theory]
     [InlineData(After.PlayerLeaves, true)]
     [InlineData(After.Sucked, true)]
-    [InlineData(After.ShotOut, true)] // disarmed for new attacks, but the running one goes on
+    [InlineData(After.ShotOut, false)] // swallowed and fired back out: out of action at once
+    [InlineData(After.KnockedDown, false)]
     [InlineData(After.LetGo, false)]
-    public void Shooting_goes_on_once_started_until_the_suction_lets_go(After after, bool keepsFiring)
+    public void Shooting_goes_on_once_started_until_it_is_let_go_shot_out_or_knocked_down(After after, bool keepsFiring)
     {
         using var play = new PlayRig();
         var s = ShootingEnemyRig.Spawn(play, new Vector3(0, 1, 3));
@@ -60,6 +61,9 @@ public sealed class ShootingEnemyTests
                 e.OnSuck();
                 e.OnShoot();
                 break;
+            case After.KnockedDown:
+                e.makeRagdoll();
+                break;
             case After.LetGo:
                 // Taken out of reach too, so the attack check cannot start it again.
                 play.player.transform.position = new Vector3(0, 1.05f, -30f);
@@ -71,7 +75,7 @@ public sealed class ShootingEnemyTests
         Assert.Equal(keepsFiring ? 3 : 1, ShootingEnemyRig.Fired);
         Assert.Equal(keepsFiring, e.isShooting);
         Assert.Equal(after != After.ShotOut, e.isFunctional);
-        Assert.Equal(after == After.ShotOut, e.isRagdoll);
+        Assert.Equal(after is After.ShotOut or After.KnockedDown, e.isRagdoll);
     }
 
     [Theory]
