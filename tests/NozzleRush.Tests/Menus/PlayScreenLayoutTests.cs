@@ -105,6 +105,22 @@ public sealed class PlayScreenLayoutTests
     }
 
     [Theory]
+    [InlineData("UI/MainUI/ShopButton", "UI/ShopPanel")]
+    [InlineData("UI/MainUI/SettingButton", "UI/SettingPanel")]
+    public void A_panel_over_the_menu_hides_the_hint_until_it_closes(string button, string panel)
+    {
+        using var game = Autopilot.StartGame();
+        var pilot = new Autopilot(game);
+        pilot.Press(button);
+        game.Step(2);
+        Assert.True(Autopilot.Find(panel)!.activeInHierarchy);
+        Assert.False(HintShown(), "the hint is about play, not this panel");
+        Autopilot.Find(panel)!.SetActive(false);
+        game.Step(2);
+        Assert.True(HintShown(), "back on the menu");
+    }
+
+    [Theory]
     [InlineData(GameManager.State.Win)]
     [InlineData(GameManager.State.Fail)]
     public void The_end_screens_show_no_hint(GameManager.State end)

@@ -97,6 +97,37 @@ public sealed class SkinIconTests
     }
 
     [Fact]
+    public void A_third_of_the_win_screens_fill_colours_a_good_part_of_every_long_skin()
+    {
+        using var rig = new RewardRig();
+        foreach (var skin in rig.gm.skins)
+        {
+            SkinIcons.Ensure(skin);
+            var icon = skin.icon!;
+            var rect = icon.rect;
+            Assert.Equal(rect, skin.blackIcon!.rect);
+            int inside = 0, outside = 0, lowThird = 0;
+            for (var y = 0; y < SkinIcons.Size; y++)
+            {
+                for (var x = 0; x < SkinIcons.Size; x++)
+                {
+                    if (icon.pixels![(y * SkinIcons.Size + x) * 4 + 3] == 0)
+                        continue;
+                    if (y < rect.y || y >= rect.y + rect.height)
+                        outside++;
+                    else
+                        inside++;
+                    // The fill climbs from the drawn rectangle's bottom row (rows run top to bottom).
+                    if (y >= rect.y + rect.height * 2f / 3f)
+                        lowThird++;
+                }
+            }
+            Assert.Equal(0, outside);
+            Assert.True(lowThird > inside / 20, $"{skin.id}: a third of the fill colours {lowThird} of {inside} pixels");
+        }
+    }
+
+    [Fact]
     public void A_red_box_paints_red_and_lit_in_the_middle_with_clear_corners()
     {
         using var game = new Engine.Testing.GameHarness();

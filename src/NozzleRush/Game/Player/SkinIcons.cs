@@ -48,8 +48,34 @@ public static class SkinIcons
         Array.Fill(depth, float.PositiveInfinity);
         if (triangles.Count > 0)
             Rasterise(triangles, n, color, depth);
-        return (Sprite.FromPixels(name + "-icon", Size, Size, Downsample(color, n, false)),
-            Sprite.FromPixels(name + "-black", Size, Size, Downsample(color, n, true)));
+        var icon = Sprite.FromPixels(name + "-icon", Size, Size, Downsample(color, n, false));
+        var black = Sprite.FromPixels(name + "-black", Size, Size, Downsample(color, n, true));
+        // A long model fills a band across the square: drawing only that band makes a vertical fill (the win
+        // screen's progress) climb the shape itself instead of the empty space above and below it.
+        icon.textureRect = black.textureRect = CoveredRows(icon.pixels!);
+        return (icon, black);
+    }
+
+    private static Rect CoveredRows(byte[] rgba)
+    {
+        int top = Size, bottom = -1;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                if (rgba[(y * Size + x) * 4 + 3] == 0)
+                    continue;
+                top = Math.Min(top, y);
+                bottom = y;
+                break;
+            }
+        }
+        if (bottom < 0)
+            return new Rect(0f, 0f, Size, Size);
+        var margin = (int)MathF.Ceiling(Size * Margin * 0.5f);
+        top = Math.Max(0, top - margin);
+        bottom = Math.Min(Size - 1, bottom + margin);
+        return new Rect(0f, top, Size, bottom - top + 1);
     }
 
     private readonly record struct Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 color);
