@@ -105,6 +105,22 @@ public sealed class PlayScreenLayoutTests
     }
 
     [Theory]
+    [InlineData("UI/MainUI/ShopButton", "UI/ShopPanel/Back")]
+    [InlineData("UI/MainUI/SettingButton", "UI/SettingPanel/Card/Close")]
+    public void A_panel_over_the_menu_hides_the_hint_until_it_closes(string open, string close)
+    {
+        using var game = Autopilot.StartGame();
+        var pilot = new Autopilot(game);
+        Assert.True(HintShown());
+        pilot.Press(open);
+        game.Step(2);
+        Assert.False(HintShown());
+        pilot.Press(close);
+        game.Step(2);
+        Assert.True(HintShown());
+    }
+
+    [Theory]
     [InlineData(GameManager.State.Win)]
     [InlineData(GameManager.State.Fail)]
     public void The_end_screens_show_no_hint(GameManager.State end)

@@ -4,7 +4,7 @@ namespace NozzleRush;
 
 /// <summary>
 /// Shows the "hold to suck" hint only while it helps: on the menu and in play until the player first holds the
-/// pointer long enough to suck; never on the end screens.
+/// pointer long enough to suck; never on the end screens, nor under the shop, settings or exit panel.
 /// </summary>
 public sealed class HoldHint : Behaviour
 {
@@ -20,10 +20,16 @@ public sealed class HoldHint : Behaviour
         var state = GameManager.Instance?.currentState ?? GameManager.State.Start;
         if (!held && state == GameManager.State.Playing)
             WatchPointer();
-        var show = !held && state is GameManager.State.Start or GameManager.State.Playing;
+        var show = !held && state is GameManager.State.Start or GameManager.State.Playing && !Covered();
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
     }
+
+    // Nothing to hold for while a panel is over the menu.
+    private static bool Covered() =>
+        UIManager.instance is { } ui && (Up(ui.Shop) || Up(ui.Setting) || Up(ui.Exit));
+
+    private static bool Up(GameObject? panel) => panel is not null && panel.activeInHierarchy;
 
     // A hold is a press that lasts as long as the nozzle needs to open: a tap does not count.
     private void WatchPointer()
