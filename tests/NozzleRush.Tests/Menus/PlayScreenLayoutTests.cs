@@ -105,19 +105,19 @@ public sealed class PlayScreenLayoutTests
     }
 
     [Theory]
-    [InlineData("UI/MainUI/ShopButton", "UI/ShopPanel")]
-    [InlineData("UI/MainUI/SettingButton", "UI/SettingPanel")]
-    public void A_panel_over_the_menu_hides_the_hint_until_it_closes(string button, string panel)
+    [InlineData("UI/MainUI/ShopButton", "UI/ShopPanel/Back")]
+    [InlineData("UI/MainUI/SettingButton", "UI/SettingPanel/Card/Close")]
+    public void A_panel_over_the_menu_hides_the_hint_until_it_closes(string open, string close)
     {
         using var game = Autopilot.StartGame();
         var pilot = new Autopilot(game);
-        pilot.Press(button);
+        Assert.True(HintShown());
+        pilot.Press(open);
         game.Step(2);
-        Assert.True(Autopilot.Find(panel)!.activeInHierarchy);
-        Assert.False(HintShown(), "the hint is about play, not this panel");
-        Autopilot.Find(panel)!.SetActive(false);
+        Assert.False(HintShown());
+        pilot.Press(close);
         game.Step(2);
-        Assert.True(HintShown(), "back on the menu");
+        Assert.True(HintShown());
     }
 
     [Theory]

@@ -4,14 +4,11 @@ namespace NozzleRush;
 
 /// <summary>
 /// Shows the "hold to suck" hint only while it helps: on the menu and in play until the player first holds the
-/// pointer long enough to suck; never on the end screens, nor while a panel over the menu (shop, settings) is open.
+/// pointer long enough to suck; never on the end screens, nor under the shop, settings or exit panel.
 /// </summary>
 public sealed class HoldHint : Behaviour
 {
     public GameObject? hint;
-
-    /// <summary>Panels that hide the hint while they are open.</summary>
-    public GameObject[] coveredBy = [];
 
     private bool held;
     private float pressedSince = -1f;
@@ -23,20 +20,16 @@ public sealed class HoldHint : Behaviour
         var state = GameManager.Instance?.currentState ?? GameManager.State.Start;
         if (!held && state == GameManager.State.Playing)
             WatchPointer();
-        var show = !held && state is (GameManager.State.Start or GameManager.State.Playing) && !Covered();
+        var show = !held && state is GameManager.State.Start or GameManager.State.Playing && !Covered();
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
     }
 
-    private bool Covered()
-    {
-        foreach (var panel in coveredBy)
-        {
-            if (panel is not null && panel.activeInHierarchy)
-                return true;
-        }
-        return false;
-    }
+    // Nothing to hold for while a panel is over the menu.
+    private static bool Covered() =>
+        UIManager.instance is { } ui && (Up(ui.Shop) || Up(ui.Setting) || Up(ui.Exit));
+
+    private static bool Up(GameObject? panel) => panel is not null && panel.activeInHierarchy;
 
     // A hold is a press that lasts as long as the nozzle needs to open: a tap does not count.
     private void WatchPointer()
