@@ -102,7 +102,7 @@ internal static class ComponentReset
         else
         {
             for (var i = 0; i < src.Length; i++)
-                dst[i] = (TElement)Cloner.CopyValue(src[i], map)!;
+                dst[i] = CopyElement(src[i], dst[i], map);
         }
         return dst;
     }
@@ -113,10 +113,34 @@ internal static class ComponentReset
             return null;
         if (dst is null || ReferenceEquals(dst, src))
             return (List<TElement>?)Cloner.CopyValue(src, map);
-        dst.Clear();
-        for (var i = 0; i < src.Count; i++)
-            dst.Add(typeof(TElement).IsValueType ? src[i] : (TElement)Cloner.CopyValue(src[i], map)!);
+        if (typeof(TElement).IsValueType)
+        {
+            dst.Clear();
+            dst.AddRange(src);
+            return dst;
+        }
+        var kept = Math.Min(src.Count, dst.Count);
+        for (var i = 0; i < kept; i++)
+            dst[i] = CopyElement(src[i], dst[i], map);
+        if (dst.Count > src.Count)
+            dst.RemoveRange(src.Count, dst.Count - src.Count);
+        for (var i = kept; i < src.Count; i++)
+            dst.Add((TElement)Cloner.CopyValue(src[i], map)!);
         return dst;
+    }
+
+    // A plain [Serializable] element is refilled where it is; anything else is copied as Instantiate copies it.
+    private static TElement CopyElement<TElement>(TElement src, TElement dst, Cloner.Map map)
+    {
+        if (src is null)
+            return src;
+        if (dst is not null && !ReferenceEquals(src, dst) && src.GetType() == dst.GetType() && src is not EngineObject
+            && src.GetType().IsDefined(typeof(SerializableAttribute), false))
+        {
+            copiers.GetOrAdd(src.GetType(), static t => CompileCopier(t))(src, dst, map);
+            return dst;
+        }
+        return (TElement)Cloner.CopyValue(src, map)!;
     }
 
     private static T? CopyObject<T>(T? src, T? dst, Cloner.Map map) where T : class
