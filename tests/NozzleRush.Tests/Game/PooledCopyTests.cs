@@ -91,12 +91,7 @@ public sealed class PooledCopyTests
     [Fact]
     public void A_ball_given_back_while_the_nozzle_takes_it_in_is_forgotten_by_the_nozzle()
     {
-        using var rig = new PlayRig();
-        rig.Load();
-        AssetDatabase.Install(rig.game.runtime, new FolderContentStore(Autopilot.ShippedContent()), typeof(GameSetup).Assembly);
-        var template = Template(rig.game, "prefabs/props/stream-ball");
-        var ball = EngineObject.Spawn(template, rig.SuckPoint + new Vector3(0, 0, 6), Quaternion.Identity);
-        rig.Hold();
+        using var rig = HoldingOn("prefabs/props/stream-ball", 6, out var template, out var ball);
         var suckable = ball.GetComponent<Suckable>()!;
         // Within the last two metres the nozzle switches its collisions off, and the switch-off of a release is not
         // taken for the ball leaving the suction.
@@ -116,6 +111,31 @@ public sealed class PooledCopyTests
         rig.game.StepSeconds(0.5f);
         Assert.Empty(rig.nozzle.ActiveTargets);
         Assert.Empty(rig.game.Errors);
+    }
+
+    [Fact]
+    public void A_dropped_gem_the_nozzle_swallows_goes_back_to_its_pool_for_the_next_drop()
+    {
+        using var rig = HoldingOn("prefabs/gem", 4, out var template, out var gem);
+        rig.game.StepUntil(() => PrefabPool.IsReleased(gem), 180, "the gem swallowed and given back");
+        Assert.DoesNotContain(gem.GetComponent<Suckable>()!, rig.nozzle.suckedObjects);
+        rig.Release();
+        rig.game.StepSeconds(0.1f);
+        Assert.Same(gem, EngineObject.Spawn(template, rig.SuckPoint + new Vector3(20, 0, 0), Quaternion.Identity));
+        Assert.True(gem.activeSelf);
+        Assert.Empty(rig.game.Errors);
+    }
+
+    /// <summary>The play rig with the shipped content, a copy of <paramref name="path"/> spawned that far in front of the nozzle, and the pointer held.</summary>
+    private static PlayRig HoldingOn(string path, float ahead, out GameObject template, out GameObject copy)
+    {
+        var rig = new PlayRig();
+        rig.Load();
+        AssetDatabase.Install(rig.game.runtime, new FolderContentStore(Autopilot.ShippedContent()), typeof(GameSetup).Assembly);
+        template = Template(rig.game, path);
+        copy = EngineObject.Spawn(template, rig.SuckPoint + new Vector3(0, 0, ahead), Quaternion.Identity);
+        rig.Hold();
+        return rig;
     }
 
     private static void AssertSameState(GameObject expected, GameObject actual, string when)
