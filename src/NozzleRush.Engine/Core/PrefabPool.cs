@@ -120,6 +120,20 @@ public sealed class PrefabPool
         releases.Add(copy);
     }
 
+    /// <summary>After a scene unload: its copies are gone, and their queues should not keep them.</summary>
+    internal void DropDestroyed()
+    {
+        foreach (var kind in kinds.Values)
+        {
+            for (var n = kind.free.Count; n > 0; n--)
+            {
+                var copy = kind.free.Dequeue();
+                if (!copy.root.IsDestroyed)
+                    kind.free.Enqueue(copy);
+            }
+        }
+    }
+
     /// <summary>End of frame, before destruction: released copies switch off and wait for reuse.</summary>
     internal void ProcessReleases()
     {

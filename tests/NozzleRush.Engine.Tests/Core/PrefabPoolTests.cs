@@ -270,6 +270,7 @@ public sealed class PrefabPoolTests
 
         game.LoadScene("t", static () => { });
         Assert.True(copy.IsDestroyed);
+        Assert.Equal(0, game.runtime.pool.FreeCount(template));
         var fresh = EngineObject.Spawn(template);
         Assert.NotSame(copy, fresh);
         Assert.Equal("t", fresh.scene!.name);
