@@ -74,6 +74,13 @@ public sealed class PrefabPoolTests
         game.StepUntil(() => game.runtime.time.fixedTime > releasedAt + 0.03, 10);
     }
 
+    private sealed class Sticker : Behaviour
+    {
+        public int count = 2;
+        public List<int> seen = [];
+        public string label = "new";
+    }
+
     private static (GameObject template, Shot shot, GameObject child) Template(GameObject outside)
     {
         var template = GameObject.CreateTemplate("shot");
@@ -169,6 +176,23 @@ public sealed class PrefabPoolTests
         Assert.Equal(1, shot.starts);
         Assert.Equal(0, shot.invoked);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_component_added_during_a_life_stays_and_comes_back_in_its_constructor_state()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", static () => { });
+        var (template, _, _) = Template(new GameObject("outside"));
+        var copy = EngineObject.Spawn(template);
+        var sticker = copy.transform.Find("tip")!.gameObject.AddComponent<Sticker>();
+        sticker.count = 9;
+        sticker.seen.Add(4);
+        sticker.label = "used";
+        ReleaseAndSettle(game, copy);
+        Assert.Same(copy, EngineObject.Spawn(template));
+        Assert.Same(sticker, copy.transform.Find("tip")!.GetComponent<Sticker>());
+        Assert.Equal((2, 0, "new"), (sticker.count, sticker.seen.Count, sticker.label));
     }
 
     [Fact]
