@@ -16,6 +16,9 @@ namespace NozzleRush.Bench;
 public sealed class LevelBenchmark : IBenchmark
 {
     private const int Level = ShippedGame.BusiestLevel;
+
+    /// <summary>The level of the first round of this work, whose allocation is also reported.</summary>
+    private const int SecondLevel = 3;
     private const int WarmupFrames = 120;
     private const int MeasuredFrames = 600;
     // llvmpipe compiles shaders and the JIT settles during the first few hundred window frames.
@@ -100,11 +103,7 @@ public sealed class LevelBenchmark : IBenchmark
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         var seconds = Stopwatch.GetElapsedTime(total).TotalSeconds;
-        // On to the end of the level: allocation counts over all of it after the warm-up.
-        var frames = MeasuredFrames;
-        for (; frames < 60 * 120 && State(runtime) == GameManager.State.Playing; frames++)
-            runtime.Frame(HeadlessHost.FrameTime);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var steady = PlayToTheEnd(runtime, MeasuredFrames, allocBefore);
         var outcome = State(runtime);
 
         var reloads = new double[10];
@@ -118,10 +117,52 @@ public sealed class LevelBenchmark : IBenchmark
         }
 
         report.Figure("ms_per_frame", BenchReport.Median(samples), "0.000");
-        report.Figure("alloc_bytes_per_frame", allocated / (double)frames, "0.#");
+        report.Figure("alloc_bytes_per_frame", steady.bytes / (double)steady.frames, "0.#");
+        report.Figure("alloc_bytes_per_frame_with_warmup", steady.withWarmup / (double)steady.allFrames, "0.#");
+        report.Figure("pool_copies_made_in_steady_play", steady.copiesMade, "0");
         report.Figure("realtime_ratio", MeasuredFrames * HeadlessHost.FrameTime / seconds, "0.0");
         report.Figure("reload_ms", BenchReport.Median(reloads), "0.0");
-        report.Note($"level {Level}, pointer held; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; allocation over the {frames} frames from there to the {outcome.ToString().ToLowerInvariant()}; reload median of {reloads.Length}");
+        report.Note($"level {Level}, pointer held; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; reload median of {reloads.Length}; " +
+            $"allocation in steady play over the {steady.frames} frames after those to the last before the {outcome.ToString().ToLowerInvariant()} " +
+            $"(the pools fill in the first {(WarmupFrames + MeasuredFrames) / 60} s: {steady.copiesBefore} pooled copies made by then), with the warm-up from {WarmupFrames / 60} s in over {steady.allFrames} frames");
+        SecondLevelAllocation(report);
+    }
+
+    /// <summary>Allocation on <see cref="SecondLevel"/>, headless, in the same windows as the busiest level's.</summary>
+    private static void SecondLevelAllocation(BenchReport report)
+    {
+        using var game = new ShippedGame(SecondLevel);
+        var runtime = game.runtime;
+        StartPlaying(game);
+        for (var i = 0; i < WarmupFrames; i++)
+            runtime.Frame(HeadlessHost.FrameTime);
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < MeasuredFrames; i++)
+            runtime.Frame(HeadlessHost.FrameTime);
+        var steady = PlayToTheEnd(runtime, MeasuredFrames, allocBefore);
+        report.Figure($"alloc_bytes_per_frame_level{SecondLevel}", steady.bytes / (double)steady.frames, "0.#");
+        report.Figure($"alloc_bytes_per_frame_with_warmup_level{SecondLevel}", steady.withWarmup / (double)steady.allFrames, "0.#");
+        report.Note($"level {SecondLevel}: steady play over {steady.frames} frames to the last before the {State(runtime).ToString().ToLowerInvariant()}, {steady.copiesMade} pooled copies made in it");
+    }
+
+    /// <summary>
+    /// Plays on to the end of the level. Steady play is every frame from here to the last one still in play: the
+    /// frame that ends the level (saving, the end screen's first layout) is not play. <paramref name="allocBefore"/>
+    /// is where the count with the warm-up began, <paramref name="framesSoFar"/> frames ago.
+    /// </summary>
+    private static (long bytes, int frames, long withWarmup, int allFrames, int copiesBefore, int copiesMade) PlayToTheEnd(Runtime runtime, int framesSoFar, long allocBefore)
+    {
+        var copiesBefore = runtime.pool.made;
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        var beforeFrame = start;
+        var frames = 0;
+        for (; frames < 60 * 120 && State(runtime) == GameManager.State.Playing; frames++)
+        {
+            beforeFrame = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Frame(HeadlessHost.FrameTime);
+        }
+        var played = frames > 0 ? frames - 1 : 0;
+        return (beforeFrame - start, Math.Max(1, played), beforeFrame - allocBefore, framesSoFar + played, copiesBefore, runtime.pool.made - copiesBefore);
     }
 
     private static void Window(BenchReport report)

@@ -17,13 +17,20 @@ public static class Cloner
     {
         internal readonly Dictionary<EngineObject, EngineObject> pairs = new(ReferenceEqualityComparer.Instance);
 
+        /// <summary>Maps nothing; never written.</summary>
+        internal static readonly Map Empty = new();
+
         public T Remap<T>(T original) where T : class =>
             original is EngineObject eo && pairs.TryGetValue(eo, out var copy) ? (T)(object)copy : original;
     }
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    internal static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    internal static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) =>
+        Instantiate(original, parent, worldPositionStays, position, rotation, out _);
+
+    /// <summary>As Instantiate, also giving the map from the original's objects to the copy's.</summary>
+    internal static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation, out Map map)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
@@ -33,7 +40,7 @@ public static class Cloner
         GameObject copy;
         try
         {
-            var map = new Map();
+            map = new Map();
             copy = CopyTree(original, parent, runtime, map);
             CopyFields(original, map);
             var t = copy.transform;
@@ -141,7 +148,7 @@ public static class Cloner
         return f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false);
     }
 
-    private static object? CopyValue(object? value, Map map)
+    internal static object? CopyValue(object? value, Map map)
     {
         switch (value)
         {

@@ -164,4 +164,10 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// A pooled copy is about to be reused (switched off, its fields already reset): inner engine state starts
+    /// afresh, as a new copy's does. By default what <see cref="CopyFrom"/> does for a new copy.
+    /// </summary>
+    internal virtual void ResetForReuse() => CopyFrom(this, Cloner.Map.Empty);
+
 }

@@ -44,6 +44,30 @@ public abstract class EngineObject
         Runtime.Require().DestroyNow(obj);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> at <paramref name="position"/>: a released copy of it reused when the
+    /// game's <see cref="PrefabPool"/> has one, else a new copy (as <c>Instantiate</c> makes). End it with
+    /// <see cref="Release"/>, not <c>Destroy</c>, so that it can be reused.
+    /// </summary>
+    public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation) =>
+        Runtime.Require().pool.Spawn(template, position, rotation);
+
+    /// <summary>A pooled copy of <paramref name="template"/> at the template's own pose.</summary>
+    public static GameObject Spawn(GameObject template) =>
+        Runtime.Require().pool.Spawn(template, template.transform.localPosition, template.transform.localRotation);
+
+    /// <summary>
+    /// Gives a copy made by <see cref="Spawn(GameObject, Vector3, Quaternion)"/> back to the pool at the end of this
+    /// frame (or after <paramref name="delay"/> seconds of game time); any other object is destroyed as by
+    /// <c>Destroy</c>. A released copy is switched off; a reference to it still held sees it come back as a new copy.
+    /// </summary>
+    public static void Release(GameObject? obj, float delay = 0f)
+    {
+        if (obj is null || obj.IsDestroyed)
+            return;
+        Runtime.Require().pool.Release(obj, delay);
+    }
+
     /// <summary>Keeps the root of <paramref name="obj"/> alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)
     {

@@ -11,6 +11,9 @@ public sealed class GameObject : EngineObject
     private string tagValue = "Untagged";
     private int layerValue;
 
+    /// <summary>Set on the root of a copy a <see cref="PrefabPool"/> made.</summary>
+    internal PrefabPool.PooledCopy? pooled;
+
     /// <summary>Creates an object at the root of the active scene (Awake and OnEnable of its components run as they are added).</summary>
     public GameObject(string name = "GameObject")
         : this(name, Runtime.Require().ActiveSceneForCreation())

@@ -14,15 +14,17 @@ internal sealed class Invoker(Runtime runtime)
 
     private sealed class Entry
     {
-        public required Behaviour target;
-        public required string name;
-        public required Action<Behaviour> call;
+        public Behaviour target = null!;
+        public string name = "";
+        public Action<Behaviour> call = null!;
         public double due;
         public float repeat;
         public bool dead;
     }
 
     private readonly List<Entry> entries = [];
+    // Finished entries, kept for the next calls: a shot's delayed reset every tenth of a second allocates nothing.
+    private readonly Stack<Entry> spare = new();
     private bool running;
 
     public int Count => entries.Count;
@@ -37,14 +39,14 @@ internal sealed class Invoker(Runtime runtime)
             runtime.log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        entries.Add(new Entry
-        {
-            target = target,
-            name = methodName,
-            call = call,
-            due = runtime.time.time + Math.Max(0f, delay),
-            repeat = repeat,
-        });
+        var entry = spare.Count > 0 ? spare.Pop() : new Entry();
+        entry.target = target;
+        entry.name = methodName;
+        entry.call = call;
+        entry.due = runtime.time.time + Math.Max(0f, delay);
+        entry.repeat = repeat;
+        entry.dead = false;
+        entries.Add(entry);
     }
 
     public void Cancel(Behaviour target, string? methodName)
@@ -55,7 +57,7 @@ internal sealed class Invoker(Runtime runtime)
                 e.dead = true;
         }
         if (!running)
-            entries.RemoveAll(static e => e.dead);
+            RemoveDead();
     }
 
     public bool IsInvoking(Behaviour target, string? methodName)
@@ -112,10 +114,28 @@ internal sealed class Invoker(Runtime runtime)
             running = false;
         }
         if (removed)
-            entries.RemoveAll(static e => e.dead);
+            RemoveDead();
     }
 
     public void Clear() => entries.Clear();
+
+    private void RemoveDead()
+    {
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.dead)
+            {
+                entries[kept++] = e;
+                continue;
+            }
+            e.target = null!;
+            e.call = null!;
+            spare.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
 
     private static Action<Behaviour>? Resolve(Type type, string name) => methods.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 

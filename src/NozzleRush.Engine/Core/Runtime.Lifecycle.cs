@@ -274,6 +274,7 @@ public sealed partial class Runtime
 
     private void ProcessDestroys()
     {
+        pool.ProcessReleases();
         if (timedDestroys.Count > 0)
         {
             for (var i = timedDestroys.Count - 1; i >= 0; i--)

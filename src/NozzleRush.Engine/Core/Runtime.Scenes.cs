@@ -70,6 +70,7 @@ public sealed partial class Runtime
 
         UnloadScene(activeScene);
         ProcessDestroys();
+        pool.DropDestroyed();
         activeScene = new Scene(name, this, false);
 
         BeginSuppressActivation();

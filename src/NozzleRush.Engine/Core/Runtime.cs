@@ -20,6 +20,9 @@ public sealed partial class Runtime : IDisposable
     internal readonly PrefsStore prefs;
     internal readonly Invoker invoker;
     internal readonly CoroutineScheduler coroutines;
+
+    /// <summary>Released copies of templates, kept for reuse (see <see cref="EngineObject.Spawn(GameObject, Vector3, Quaternion)"/>).</summary>
+    public PrefabPool pool { get; }
     private readonly Dictionary<Type, object> services = [];
 
     /// <summary>
@@ -50,6 +53,7 @@ public sealed partial class Runtime : IDisposable
         random = new Random(options.randomSeed ?? (options.isDeterministic ? 0 : Environment.TickCount));
         invoker = new Invoker(this);
         coroutines = new CoroutineScheduler(this);
+        pool = new PrefabPool(this);
         activeScene = new Scene("", this, false);
         persistentScene = new Scene("DontDestroyOnLoad", this, true);
     }

@@ -267,6 +267,18 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
+    // The pool is kept: a reused effect fills the particles it already has.
+    internal override void ResetForReuse()
+    {
+        alive = 0;
+        playing = false;
+        emittingNow = false;
+        cycleTime = 0;
+        rateCarry = 0;
+        freshCycle = false;
+        random = 0;
+    }
+
     internal override void CopyFrom(Component source, Cloner.Map map)
     {
         pool = [];

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -27,4 +29,17 @@ internal sealed class ColliderShape(Collider collider, RigidBodyShape primitive,
 
     /// <summary>The collider's size or kind changed: the primitive must be made again.</summary>
     public bool stale;
+
+    /// <summary>
+    /// Gives a kept shape (and its primitive) new Jitter2 ids, taken where a new shape would take them. Ids order
+    /// contact pairs, so a shape that comes back with its old ones would make the physics differ from a new shape's.
+    /// </summary>
+    public void RenewIds()
+    {
+        IdOf(OriginalShape) = World.RequestId();
+        IdOf(this) = World.RequestId();
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(ShapeId))]
+    private static extern ref ulong IdOf(Shape shape);
 }

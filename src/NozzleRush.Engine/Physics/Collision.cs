@@ -3,8 +3,8 @@ using System.Numerics;
 namespace NozzleRush.Engine;
 
 /// <summary>
-/// What a contact callback receives about the other side. Enter and exit callbacks get their own instance;
-/// stay callbacks share one that is refilled for every call, so copy what you keep from those.
+/// What a contact callback receives about the other side. One instance is refilled for every enter, stay and exit
+/// callback, so it is valid only during the callback: copy what you keep (the other object, the points).
 /// </summary>
 public sealed class Collision
 {

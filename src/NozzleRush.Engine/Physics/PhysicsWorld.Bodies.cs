@@ -143,9 +143,9 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Takes a switched-off rigid body's Jitter2 body out of play without removing it from the world: its shapes go
-    /// and it turns static, so it neither moves nor touches anything. The shapes are made again when it comes back:
-    /// a kept shape would keep its old Jitter2 id, which orders its contact pairs, and the physics would differ.
+    /// Takes a switched-off rigid body's Jitter2 body out of play without removing it from the world: its shapes
+    /// leave it and it turns static, so it neither moves nor touches anything. Each collider keeps its shape, which
+    /// the rebuild puts back, with new ids, when the body comes back unchanged (see <see cref="Rebuild"/>).
     /// </summary>
     private void Park(PhysicsBody pb)
     {
@@ -155,8 +155,6 @@ internal sealed partial class PhysicsWorld
             EndContactsOf(s);
             shapesById.Remove(s.ShapeId);
             pb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            if (s.collider.shape == s)
-                s.collider.shape = null;
         }
         pb.shapes.Clear();
         pb.body.MotionType = MotionType.Static;
@@ -314,6 +312,19 @@ internal sealed partial class PhysicsWorld
                 relPosition = Vector3.Transform(c.transform.position - bodyPosition, inverse);
             }
             var offset = relPosition + Vector3.Transform(c.center * scale, relRotation);
+            // A shape kept while its body was parked comes back if nothing about it changed; else it is made anew.
+            if (c.shape is { RigidBody: null } kept && !pb.shapes.Contains(kept))
+            {
+                if (kept.owner == pb && !kept.stale && scale == c.syncedScale)
+                {
+                    kept.RenewIds();
+                    pb.shapes.Add(kept);
+                }
+                else
+                {
+                    c.shape = null;
+                }
+            }
             if (c.shape is null)
             {
                 var primitive = c.CreatePrimitive(scale, out var primitiveRotation);

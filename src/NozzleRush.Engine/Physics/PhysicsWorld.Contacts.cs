@@ -8,6 +8,7 @@ internal sealed partial class PhysicsWorld
     private readonly List<ContactEvent> contactEvents = [];
     private readonly Dictionary<ArbiterKey, ContactPair> contactPairs = [];
     private readonly List<ArbiterKey> endedPairs = [];
+    // Refilled for every callback: no listener keeps one (see Collision), so contacts allocate nothing.
     private readonly Collision stayCollision = new();
     private static readonly Comparison<ContactEvent> eventOrder = CompareEvents;
 
@@ -111,11 +112,11 @@ internal sealed partial class PhysicsWorld
             if (e.begin && contactBegan is { } began && IsAlive(e.a.collider) && IsAlive(e.b.collider))
                 began(e.a.collider, e.b.collider, e.relativeVelocity.Length());
             var mask = e.begin ? CallbackMask.OnCollisionEnter : CallbackMask.OnCollisionExit;
-            // Each side that listens gets its own instance (listeners may keep it); a side that does not costs nothing.
+            // Only a side that listens is told; the one instance is refilled for each.
             if (Wants(e.a.collider, mask))
-                SendCollision(e.a.collider, mask, Fill(new Collision(), in e, false));
+                SendCollision(e.a.collider, mask, Fill(stayCollision, in e, false));
             if (Wants(e.b.collider, mask))
-                SendCollision(e.b.collider, mask, Fill(new Collision(), in e, true));
+                SendCollision(e.b.collider, mask, Fill(stayCollision, in e, true));
         }
         contactEvents.Clear();
 

@@ -251,6 +251,13 @@ public sealed partial class Rigidbody : Component
             PhysicsWorld.For(gameObject.runtime!).RigidbodyChanged(this);
     }
 
+    // Switched off, a reused body keeps only its parked Jitter2 body; it comes back at rest.
+    internal override void ResetForReuse()
+    {
+        pendingVelocity = Vector3.Zero;
+        pendingAngularVelocity = Vector3.Zero;
+    }
+
     /// <summary>Gives a newly made simulated body this component's settings.</summary>
     internal void ApplyStateTo(PhysicsBody pb)
     {

@@ -88,6 +88,13 @@ public abstract class Renderer : Behaviour
 
     public bool isVisible { get; internal set; }
 
+    // The template's shared materials are back in place; copies made by the last user are dropped.
+    internal override void ResetForReuse()
+    {
+        Array.Clear(ownsMaterial);
+        isVisible = false;
+    }
+
     protected override void OnEnable()
     {
         var rt = gameObject.runtime;

@@ -89,6 +89,12 @@ public sealed class TweenAnimation : Behaviour
             tween.Pause();
     }
 
+    internal override void ResetForReuse()
+    {
+        tween?.Kill();
+        CopyFrom(this, Cloner.Map.Empty);
+    }
+
     internal override void CopyFrom(Component source, Cloner.Map map)
     {
         tween = null;

@@ -64,6 +64,7 @@ internal sealed class PhysicsScene : IDisposable
 internal sealed class PhysicsRecorder : Behaviour
 {
     public readonly List<string> log = [];
+    /// <summary>What each enter said; the engine refills one <see cref="Collision"/>, so the recorder keeps copies.</summary>
     public readonly List<Collision> enters = [];
     public int stays;
     public int triggerStays;
@@ -71,7 +72,14 @@ internal sealed class PhysicsRecorder : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         log.Add("enter " + collision.gameObject!.name);
-        enters.Add(collision);
+        enters.Add(new Collision
+        {
+            collider = collision.collider,
+            rigidbody = collision.rigidbody,
+            relativeVelocity = collision.relativeVelocity,
+            contactCount = collision.contactCount,
+            contactBuffer = collision.contacts,
+        });
     }
 
     protected override void OnCollisionStay(Collision collision) => stays++;

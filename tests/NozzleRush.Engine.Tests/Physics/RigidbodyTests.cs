@@ -146,9 +146,12 @@ public sealed class RigidbodyTests
         var bodies = s.world.jitter.RigidBodies.Count;
         var rb = held.GetComponent<Rigidbody>()!;
         var jitterBody = rb.pbody!.body;
+        var box = held.GetComponent<BoxCollider>()!;
+        var shape = box.shape!;
         // Swallowed and fired again and again, as the nozzle does.
         for (var i = 0; i < 4; i++)
         {
+            var id = shape.ShapeId;
             held.SetActive(false);
             s.Steps(2);
             held.transform.position = new Vector3(i, 2f + i, 0f);
@@ -158,6 +161,9 @@ public sealed class RigidbodyTests
             Assert.InRange(held.transform.position.Y, 0.48f, 0.51f);
             Assert.InRange(held.transform.position.Z, 0.5f, 3f);
             Assert.Same(jitterBody, rb.pbody!.body);
+            // The same shape, with a new id: ids order contacts, and an old one would order them as before.
+            Assert.Same(shape, box.shape);
+            Assert.True(shape.ShapeId > id, $"id {shape.ShapeId} after {id}");
         }
         Assert.Equal(bodies, s.world.jitter.RigidBodies.Count);
 
@@ -172,6 +178,25 @@ public sealed class RigidbodyTests
         EngineObject.Destroy(held);
         s.Steps(2);
         Assert.Equal(bodies, s.world.jitter.RigidBodies.Count);
+    }
+
+    [Fact]
+    public void A_collider_resized_while_switched_off_comes_back_with_a_shape_of_its_new_size()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var held = s.Box(new Vector3(0f, 0.5f, 0f), name: "Held");
+        s.Steps(5);
+        var box = held.GetComponent<BoxCollider>()!;
+        var kept = box.shape;
+        held.SetActive(false);
+        s.Steps(2);
+        box.size = new Vector3(1f, 3f, 1f);
+        held.transform.position = new Vector3(0f, 4f, 0f);
+        held.SetActive(true);
+        s.Seconds(2f);
+        Assert.NotSame(kept, box.shape);
+        Assert.InRange(held.transform.position.Y, 1.47f, 1.52f);
     }
 
     [Fact]

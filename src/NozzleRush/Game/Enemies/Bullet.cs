@@ -65,7 +65,7 @@ public sealed class Bullet : Suckable
             return;
         if (GameManager.Instance?.player is { } player && IsAlive(player))
             player.HitPlayer(0f);
-        Destroy(gameObject);
+        Release(gameObject);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -231,7 +231,7 @@ public class Enemy : Suckable
     {
         if (collision.relativeVelocity.Length() <= HitSpeed || gemPrefab is null || collision.contactCount == 0)
             return;
-        var gem = Instantiate(gemPrefab, collision.GetContact(0).point, Quaternion.Identity);
+        var gem = Spawn(gemPrefab, collision.GetContact(0).point, Quaternion.Identity);
         if (gem.GetComponent<Suckable>() is { } suckable)
             suckable.IsWeapon = false;
     }

@@ -34,7 +34,7 @@ public sealed class Gun : Weapon
             Log.Error($"Gun '{gameObject.name}' has no BulletPrefab");
             return;
         }
-        var copy = Instantiate(BulletPrefab);
+        var copy = Spawn(BulletPrefab);
         Sfx.Play(SoundCue.BulletWhoosh, 1f, 0.6f);
         var bullet = copy.GetComponent<Bullet>();
         if (bullet is not null)

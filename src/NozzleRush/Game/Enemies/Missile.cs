@@ -58,7 +58,7 @@ public sealed class Missile : Suckable
         if (player is not null && transform.position.Z < player.transform.position.Z - DropBehind)
         {
             player.OnObjectDestroy(this);
-            Destroy(gameObject);
+            Release(gameObject);
             return;
         }
         transform.Translate(new Vector3(0f, 0f, -Speed * Time.deltaTime), Space.Self);
@@ -81,8 +81,8 @@ public sealed class Missile : Suckable
         exploded = true;
         GameManager.Instance?.player?.OnObjectDestroy(this);
         if (explosionPrefab is not null)
-            Destroy(Instantiate(explosionPrefab, transform.position, Quaternion.Identity), ExplosionLife);
-        Destroy(gameObject);
+            Release(Spawn(explosionPrefab, transform.position, Quaternion.Identity), ExplosionLife);
+        Release(gameObject);
     }
 
     /// <summary>Leaves the nozzle flying straight along its aim, no longer homing.</summary>

@@ -57,7 +57,7 @@ public sealed class Turret : Behaviour
             return;
 
         // Missiles fly along their negative forward axis, so they face back along the launch point.
-        var made = Instantiate(missilePrefab, shootingOrigin.position, Rotation.LookRotation(-shootingOrigin.forward, shootingOrigin.up));
+        var made = Spawn(missilePrefab, shootingOrigin.position, Rotation.LookRotation(-shootingOrigin.forward, shootingOrigin.up));
         var missile = made.GetComponent<Missile>();
         Sfx.Play(SoundCue.MissileWhoosh, 1f, 0.7f);
         if (missile is not null)

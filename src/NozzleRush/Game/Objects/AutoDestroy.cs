@@ -2,7 +2,10 @@ using NozzleRush.Engine;
 
 namespace NozzleRush;
 
-/// <summary>Removes its object on the first frame after its lifetime has passed.</summary>
+/// <summary>
+/// Removes its object on the first frame after its lifetime has passed: a pooled copy goes back to its pool, anything
+/// else is destroyed.
+/// </summary>
 public sealed class AutoDestroy : Behaviour
 {
     public float maxLifeSeconds = 10f;
@@ -13,6 +16,6 @@ public sealed class AutoDestroy : Behaviour
     protected override void Update()
     {
         if (Time.time > startTime + maxLifeSeconds)
-            Destroy(gameObject);
+            Release(gameObject);
     }
 }

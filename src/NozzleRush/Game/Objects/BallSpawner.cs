@@ -20,7 +20,7 @@ public sealed class BallSpawner : Behaviour
         if (now <= nextSpawnBallTime || ballPrefab is null)
             return;
         var at = transform.position + new Vector3(GameRandom.Range(-Spread, Spread), GameRandom.Range(-Spread, Spread), 0f);
-        var ball = Instantiate(ballPrefab, at, Quaternion.Identity);
+        var ball = Spawn(ballPrefab, at, Quaternion.Identity);
         nextSpawnBallTime = now + GameRandom.Range(MinDelay, MaxDelay);
         if (ballMaterials.Length > 0 && ball.GetComponent<Renderer>() is { } renderer)
             renderer.sharedMaterial = ballMaterials[GameRandom.Range(0, ballMaterials.Length)];

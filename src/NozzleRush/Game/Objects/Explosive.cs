@@ -21,7 +21,7 @@ public sealed class Explosive : Behaviour
         exploded = true;
         if (ExplosionPrefab is not null)
         {
-            var made = Instantiate(ExplosionPrefab, transform.position, Quaternion.Identity);
+            var made = Spawn(ExplosionPrefab, transform.position, Quaternion.Identity);
             made.transform.localScale *= forceAndRadiusMultiplier;
             if (made.GetComponent<Explosion>() is { } explosion)
             {

@@ -27,7 +27,7 @@ public sealed class ObjectSpawner : Behaviour
             return;
         if (objectPrefab is null)
             return;
-        var made = Instantiate(objectPrefab, transform.position, transform.rotation);
+        var made = Spawn(objectPrefab, transform.position, transform.rotation);
         nextSpawnBallTime = now + spawnRate;
         // Objects face the player along their negative z, whatever sign the level gave the force.
         shootForce = -MathF.Abs(shootForce);

@@ -103,5 +103,8 @@ public sealed class Gem : Suckable
                 nozzle.GetGem();
         }
         gameObject.SetActive(false);
+        // A gem a generator or an enemy dropped goes back to its pool; one placed in the level just stays off.
+        if (PrefabPool.IsPooledCopy(gameObject))
+            Release(gameObject);
     }
 }

@@ -33,7 +33,7 @@ public sealed class GemGenerator : Behaviour, TriggerableObject
                 GameRandom.Range(centre.X - size.X / 2f, centre.X + size.X / 2f),
                 GameRandom.Range(centre.Y - size.Y / 2f, centre.Y + size.Y / 2f),
                 GameRandom.Range(centre.Z - size.Z / 2f, centre.Z + size.Z / 2f));
-            Instantiate(gemPrefab, transform.position + offset, Quaternion.Identity);
+            Spawn(gemPrefab, transform.position + offset, Quaternion.Identity);
         }
     }
 }

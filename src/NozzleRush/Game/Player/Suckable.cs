@@ -7,7 +7,7 @@ namespace NozzleRush;
 /// Anything the vacuum can take. The nozzle drives it through OnSuck, OnSuckResist, OnStopSuck and OnShoot;
 /// derived kinds (gems, enemies, locks, missiles) change some of those reactions.
 /// </summary>
-public class Suckable : Behaviour
+public class Suckable : Behaviour, IPoolable
 {
     public bool suckEnabled = true;
     public float suckSpeed = 1f;
@@ -40,12 +40,25 @@ public class Suckable : Behaviour
     /// <summary>Whether it has fallen out of the level (and been taken out, or parked where it fell).</summary>
     public bool HasFallenOut => fellOut;
 
+    // Reused by every suckable of a runtime; runtimes are per thread (tests run games side by side).
+    [ThreadStatic]
+    private static List<Renderer>? renderers;
+
+    [ThreadStatic]
+    private static List<Collider>? colliders;
+
+    [ThreadStatic]
+    private static List<SuckableChild>? children;
+
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
         startScale = transform.localScale;
         var at = transform.position;
-        foreach (var renderer in GetComponentsInChildren<Renderer>())
+        var found = renderers ??= [];
+        found.Clear();
+        gameObject.GetComponentsInChildren(found);
+        foreach (var renderer in found)
         {
             var box = renderer.bounds;
             reach = MathF.Max(reach, Vector3.Distance(box.center, at) + box.extents.Length());
@@ -53,6 +66,14 @@ public class Suckable : Behaviour
             if (renderer is (MeshRenderer or SkinnedMeshRenderer) && renderer.enabled && renderer.GetComponent<SuckableChild>() is null)
                 renderer.gameObject.AddComponent<SuckableChild>();
         }
+        found.Clear();
+    }
+
+    /// <summary>Back in its pool: the nozzle must not pull, hold or shoot the object that comes back as a new copy.</summary>
+    public void OnReleased()
+    {
+        if (GameManager.Instance?.player?.Nozzle is { } nozzle)
+            nozzle.Forget(this);
     }
 
     private float reach;
@@ -85,7 +106,7 @@ public class Suckable : Behaviour
     protected virtual void FellOut()
     {
         GameManager.Instance?.player?.OnObjectDestroy(this);
-        Destroy(gameObject);
+        Release(gameObject);
     }
 
     public virtual void OnSuck()
@@ -147,7 +168,10 @@ public class Suckable : Behaviour
             if (layer < 0)
                 return;
             ownLayers.Clear();
-            foreach (var collider in GetComponentsInChildren<Collider>(true))
+            var found = colliders ??= [];
+            found.Clear();
+            gameObject.GetComponentsInChildren(found, true);
+            foreach (var collider in found)
             {
                 var go = collider.gameObject;
                 if (go.layer == layer)
@@ -155,6 +179,7 @@ public class Suckable : Behaviour
                 ownLayers.Add((go, go.layer));
                 go.layer = layer;
             }
+            found.Clear();
         }
         else
         {
@@ -172,8 +197,12 @@ public class Suckable : Behaviour
 
     public void ResetMaterials()
     {
-        foreach (var child in GetComponentsInChildren<SuckableChild>(true))
+        var found = children ??= [];
+        found.Clear();
+        gameObject.GetComponentsInChildren(found, true);
+        foreach (var child in found)
             child.ResetMaterial();
+        found.Clear();
         hasSuckMaterial = false;
     }
 }

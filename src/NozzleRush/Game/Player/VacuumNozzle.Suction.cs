@@ -133,6 +133,9 @@ public sealed partial class VacuumNozzle
         if (target.rb is not null)
             target.rb.angularVelocity = Vector3.Zero;
         target.gameObject.SetActive(false);
+        // A counted gem that a generator or an enemy dropped is done with: its pool has it for the next drop.
+        if (target is Gem && PrefabPool.IsPooledCopy(target.gameObject))
+            Release(target.gameObject);
         swallowFX?.Emit(SwallowPuffs);
         lastSuckedInTime = now;
         if (Hose is not null && Hose.bulgeOffset > 0.4f)

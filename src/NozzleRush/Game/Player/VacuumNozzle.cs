@@ -158,6 +158,14 @@ public sealed partial class VacuumNozzle : Behaviour
     /// <summary>Forgets a target that is about to destroy itself.</summary>
     public void OnObjectDestroy(Suckable obj) => activeTargets.Remove(obj);
 
+    /// <summary>The object went back to its pool: it is neither pulled nor held any more.</summary>
+    public void Forget(Suckable obj)
+    {
+        activeTargets.Remove(obj);
+        if (suckedObjects.Remove(obj))
+            AmmoUI.Instance?.UpdateAmmo(suckedObjects.Count);
+    }
+
     /// <summary>Counts one gem for the current level and restarts the gem effect.</summary>
     public void GetGem()
     {

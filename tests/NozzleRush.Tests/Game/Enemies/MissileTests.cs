@@ -7,6 +7,9 @@ public sealed class MissileTests
 {
     private static int Explosions() => EngineObject.FindObjectsOfType<Explosion>().Count;
 
+    // Missiles and explosions go back to their pool; one built by hand is destroyed.
+    private static bool Gone(Component c) => c.IsDestroyed || PrefabPool.IsReleased(c.gameObject);
+
     [Fact]
     public void Homing_ramps_up_by_0_005_a_frame_to_0_075_and_turns_the_missile_by_that_share()
     {
@@ -45,9 +48,9 @@ public sealed class MissileTests
         var explosion = Assert.Single(EngineObject.FindObjectsOfType<Explosion>());
         Assert.True(Vector3.Distance(explosion.transform.position, play.player.transform.position) < Missile.HitDistance + 0.2f);
         play.game.StepSeconds(2.9f);
-        Assert.False(explosion.IsDestroyed);
+        Assert.False(Gone(explosion));
         play.game.StepSeconds(0.2f);
-        Assert.True(explosion.IsDestroyed);
+        Assert.True(Gone(explosion));
         Assert.Equal(1, t.turret.count);
     }
 
@@ -65,7 +68,7 @@ public sealed class MissileTests
             missile.OnSuck();
         play.game.Step(2);
         Assert.Equal(kills, play.player.isDead);
-        Assert.Equal(kills, missile.IsDestroyed);
+        Assert.Equal(kills, Gone(missile));
         Assert.Equal(kills ? 1 : 0, Explosions());
         Assert.Empty(play.game.Errors);
     }
@@ -104,7 +107,7 @@ public sealed class MissileTests
         play.game.Step();
         missile.targetingPlayer = false;
         play.game.StepSeconds(1f);
-        Assert.Equal(explodes, missile.IsDestroyed);
+        Assert.Equal(explodes, Gone(missile));
         Assert.Equal(explodes ? 1 : 0, Explosions());
         if (explodes)
         {
@@ -128,7 +131,7 @@ public sealed class MissileTests
         missile.Explode();
         Assert.Empty(play.nozzle.ActiveTargets);
         play.game.Step(5);
-        Assert.True(missile.IsDestroyed);
+        Assert.True(Gone(missile));
         Assert.Equal(1, Explosions());
         Assert.Empty(play.nozzle.suckedObjects);
         Assert.False(play.player.isDead);
@@ -144,7 +147,7 @@ public sealed class MissileTests
         play.Load();
         var missile = TurretRig.Missile(new Vector3(5, 1, behind), Vectors.Forward);
         play.game.Step(2);
-        Assert.Equal(removed, missile.IsDestroyed);
+        Assert.Equal(removed, Gone(missile));
         Assert.Equal(0, Explosions());
         Assert.False(play.player.isDead);
     }
@@ -171,7 +174,7 @@ public sealed class MissileTests
         Assert.Equal(1f, Vector3.Dot(missile.transform.forward, -play.nozzle.transform.forward), 3);
         var from = missile.transform.position;
         var aim = play.nozzle.transform.forward;
-        play.game.StepUntil(() => missile.IsDestroyed, 60, "the missile exploding");
+        play.game.StepUntil(() => Gone(missile), 60, "the missile exploding");
         Assert.True(enemy.isRagdoll);
         var explosion = Assert.Single(EngineObject.FindObjectsOfType<Explosion>());
         // Straight along the aim, no drop on the way, and stopped by the enemy.
