@@ -51,6 +51,28 @@ public sealed class LevelContentTests
         Assert.Contains(suckables, s => s is not Lock && s.suckResistanceTime > 0f && s is not Enemy);
     }
 
+    // The far face of an unturned box (the levels are templates, outside the physics).
+    private static float FarEnd(Transform part)
+    {
+        var box = part.GetComponent<BoxCollider>()!;
+        return part.TransformPoint(box.center + new System.Numerics.Vector3(0, 0, box.size.Z / 2f)).Z;
+    }
+
+    [Fact]
+    public void Every_level_floor_and_side_wall_reaches_under_its_end_wall_so_nothing_drops_out_between()
+    {
+        using var game = Autopilot.StartGame();
+        foreach (var level in GameManager.Instance!.Levels)
+        {
+            var end = FarEnd(level.transform.Find("EndWall")!);
+            foreach (var part in new[] { "Floor", "WallLeft", "WallRight" })
+            {
+                var reach = FarEnd(level.transform.Find(part)!);
+                Assert.True(reach >= end, $"{level.name}: {part} ends at z {reach}, short of the end wall's back at {end}");
+            }
+        }
+    }
+
     [Fact]
     public void Every_level_has_a_theme_and_a_different_alternate_and_the_group_spans_four_themes()
     {

@@ -93,6 +93,84 @@ public sealed class NozzleShootingTests
         Assert.Equal(Vector3.One, shot.transform.localScale);
     }
 
+    public enum InTheWay { Nothing, RaisedFloor, Wall, LooseCrate }
+
+    /// <summary>
+    /// A ball of radius 0.25 shot from a nozzle pitched 40° down (the muzzle point lies in a slab whose top is at
+    /// 0.6) or level (the point lies in a wall ahead, or in a loose crate, which is no part of the level).
+    /// </summary>
+    [Theory]
+    [InlineData(InTheWay.Nothing)]
+    [InlineData(InTheWay.RaisedFloor)]
+    [InlineData(InTheWay.Wall)]
+    [InlineData(InTheWay.LooseCrate)]
+    public void A_shot_starts_clear_of_the_floor_or_wall_its_muzzle_point_would_sink_into(InTheWay inTheWay)
+    {
+        const float radius = 0.25f, slabTop = 0.6f;
+        var wallNear = 0f;
+        using var rig = new PlayRig().Load(r =>
+        {
+            var suck = r.SuckPoint;
+            switch (inTheWay)
+            {
+                case InTheWay.RaisedFloor:
+                    Static(new Vector3(0, slabTop / 2f, suck.Z + 2f), new Vector3(6, slabTop, 6));
+                    break;
+                case InTheWay.Wall:
+                    wallNear = suck.Z + 1f;
+                    Static(new Vector3(0, 1, wallNear + 0.5f), new Vector3(6, 4, 1));
+                    break;
+                case InTheWay.LooseCrate:
+                    var crate = PlayRig.Prop(suck + new Vector3(0, 0, 1.2f));
+                    crate.rb!.useGravity = false;
+                    break;
+            }
+        });
+        var ball = new GameObject("Ball");
+        ball.transform.position = new Vector3(5, 0.3f, 50);
+        ball.AddComponent<SphereCollider>().radius = radius;
+        ball.AddComponent<Rigidbody>();
+        var look = ball.AddComponent<MeshRenderer>();
+        look.mesh = Primitives.Sphere(10, 6);
+        look.sharedMaterial = new Material();
+        ball.transform.localScale = new Vector3(2 * radius);
+        var shot = ball.AddComponent<Suckable>();
+        rig.game.Step();
+        // Its reach holds the ball however it turns (the half diagonal of its box).
+        var reach = shot.Reach;
+        Assert.InRange(reach, radius, radius * 1.75f);
+        shot.gameObject.SetActive(false);
+        rig.nozzle.suckedObjects.Add(shot);
+        if (inTheWay == InTheWay.RaisedFloor)
+            rig.nozzle.transform.rotation = Rotation.Euler(40, 0, 0);
+        var from = rig.SuckPoint;
+        var plain = from + Vector3.Transform(rig.nozzle.transform.forward * 1.2f, rig.nozzle.transform.rotation);
+
+        rig.nozzle.shootOutObject();
+
+        var at = shot.transform.position;
+        switch (inTheWay)
+        {
+            case InTheWay.RaisedFloor:
+                Assert.True(plain.Y < slabTop, "the plain muzzle point lies in the slab");
+                Assert.InRange(at.Y, slabTop + reach, slabTop + reach + 0.1f);
+                break;
+            case InTheWay.Wall:
+                Assert.InRange(at.Z, wallNear - reach - 0.1f, wallNear - reach);
+                break;
+            default:
+                Assert.True(Vector3.Distance(plain, at) < 1e-4f, $"moved from {plain} to {at}");
+                break;
+        }
+    }
+
+    private static void Static(Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject("Slab");
+        go.transform.position = centre;
+        go.AddComponent<BoxCollider>().size = size;
+    }
+
     [Fact]
     public void Shooting_with_an_empty_store_wins_on_the_next_frame()
     {
