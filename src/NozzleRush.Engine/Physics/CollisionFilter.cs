@@ -4,8 +4,7 @@ namespace NozzleRush.Engine;
 
 /// <summary>
 /// Which shape pairs may touch: not triggers, not bodies with collisions off, not layers the matrix separates,
-/// not bodies joined by a joint, and only where something dynamic takes part. Sphere pairs that pass get their
-/// contact here (<see cref="SphereContacts"/>).
+/// not bodies joined by a joint, and only where something dynamic takes part.
 /// </summary>
 /// <remarks>Runs on Jitter2's worker threads during a step: it only reads fields that change between steps.</remarks>
 internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
@@ -22,9 +21,6 @@ internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
             return false;
         if (!pa.detectCollisions || !pb.detectCollisions || !world.CollidesWith(a.layer, b.layer))
             return false;
-        if (pa.jointCount != 0 && pb.jointCount != 0 && world.jointPairs.ContainsKey(PhysicsWorld.PairKey(pa.id, pb.id)))
-            return false;
-        // A pair settled here in closed form is not handed on to Jitter2's general test.
-        return !SphereContacts.TryCollide(world.jitter, a, b);
+        return pa.jointCount == 0 || pb.jointCount == 0 || !world.jointPairs.ContainsKey(PhysicsWorld.PairKey(pa.id, pb.id));
     }
 }
