@@ -38,7 +38,7 @@ public sealed class SynthSound : Asset
     /// <summary>
     /// Set by a host with a sound device: sounds render on the thread pool as soon as their clip is asked for, so a
     /// first play finds its samples ready. Without one (headless) a sound renders only if something reads its samples
-    /// (a video's sound track), which saves a run the 30–60 ms the game's sounds take.
+    /// (a video's sound track), which saves a fresh headless run about 30 ms.
     /// </summary>
     internal static volatile bool renderAhead;
 
