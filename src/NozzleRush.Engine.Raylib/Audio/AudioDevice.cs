@@ -31,6 +31,9 @@ public sealed class AudioDevice : IDisposable
         {
             Raylib_cs.Raylib.InitAudioDevice();
             ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+            // Sounds will be played: have them rendered before their first play asks for them.
+            if (ready)
+                SynthSound.renderAhead = true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

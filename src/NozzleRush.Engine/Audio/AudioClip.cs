@@ -13,17 +13,63 @@ public sealed class AudioClip : Asset
     [NonSerialized]
     private float[] data = [];
 
+    /// <summary>Samples still to be made (a synthesized sound): made when first read, or ahead on the thread pool.</summary>
+    [NonSerialized]
+    private Lazy<float[]>? pending;
+
+    [NonSerialized]
+    private int pendingFrames;
+
     /// <summary>Bumped by <see cref="SetData"/>, so the host knows to upload again.</summary>
     [NonSerialized]
     public int version;
 
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int samples => channels > 0 ? data.Length / channels : 0;
+    public int samples => pending is not null ? pendingFrames : channels > 0 ? data.Length / channels : 0;
 
     public float length => frequency > 0 ? samples / (float)frequency : 0f;
 
     /// <summary>The interleaved samples; the host reads them, game code uses GetData/SetData.</summary>
-    internal float[] rawData => data;
+    internal float[] rawData
+    {
+        get
+        {
+            Realize();
+            return data;
+        }
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="frames"/> sample frames whose samples <paramref name="make"/> produces when they are
+    /// first read (played, mixed, <see cref="GetData"/>); until then only its length is known. <paramref name="make"/>
+    /// must depend on nothing but its own inputs, since it may run on another thread (<see cref="MakeAhead"/>).
+    /// </summary>
+    internal static AudioClip Deferred(string name, int frames, int channels, int frequency, Func<float[]> make)
+    {
+        var clip = Create(name, 0, channels, frequency);
+        clip.pendingFrames = frames;
+        clip.pending = new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        return clip;
+    }
+
+    /// <summary>Starts making a deferred clip's samples on the thread pool, so that its first play does not wait.</summary>
+    internal void MakeAhead()
+    {
+        if (pending is { IsValueCreated: false } lazy)
+            ThreadPool.UnsafeQueueUserWorkItem(static l => _ = l.Value, lazy, preferLocal: false);
+    }
+
+    private void Realize()
+    {
+        if (pending is not { } lazy)
+            return;
+        var made = lazy.Value;
+        if (made.Length != pendingFrames * channels)
+            throw new InvalidOperationException($"sound '{name}' made {made.Length} samples, not the {pendingFrames * channels} it stated");
+        data = made;
+        pending = null;
+        version++;
+    }
 
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
     {
@@ -36,6 +82,7 @@ public sealed class AudioClip : Asset
     /// <summary>Copies <paramref name="source"/> (interleaved) into the clip from sample frame <paramref name="offsetSamples"/>.</summary>
     public bool SetData(float[] source, int offsetSamples)
     {
+        Realize();
         var start = offsetSamples * channels;
         if (start < 0 || start + source.Length > data.Length)
             return false;
@@ -46,6 +93,7 @@ public sealed class AudioClip : Asset
 
     public bool GetData(float[] destination, int offsetSamples)
     {
+        Realize();
         var start = offsetSamples * channels;
         if (start < 0 || start >= data.Length && data.Length > 0)
             return false;
@@ -64,6 +112,7 @@ public sealed class AudioClip : Asset
 
     internal void SetSamples(float[] samples, int channelCount, int rate)
     {
+        pending = null;
         data = samples;
         channels = channelCount;
         frequency = rate;

@@ -54,8 +54,12 @@ public sealed class FolderContentStore : IContentStore
         return list;
     }
 
-    public string? Refusal(string file)
+    public string? Refusal(string file) => Check(file, out _);
+
+    /// <summary>Why <paramref name="file"/> is not content, or null with its real path (resolved once: each link in it costs a look at the disk).</summary>
+    private string? Check(string file, out string? real)
     {
+        real = null;
         if (!ContentPaths.StaysInside(file))
             return "the path leaves the content folder";
         var full = FileSystemPaths.RealPath(realRoot, file);
@@ -63,12 +67,15 @@ public sealed class FolderContentStore : IContentStore
             return "its symbolic links go round in a loop";
         if (!FileSystemPaths.IsInside(realRoot, full))
             return $"it is a link to {full}, outside the content folder";
-        return FileSystemPaths.NotRegular(full) is { } kind ? $"it is {kind}, not a regular file" : null;
+        if (FileSystemPaths.NotRegular(full) is { } kind)
+            return $"it is {kind}, not a regular file";
+        real = full;
+        return null;
     }
 
     /// <summary>The file's real path when it is a regular file inside the folder, else null.</summary>
-    private string? Resolve(string file) => Refusal(file) is null ? FileSystemPaths.RealPath(realRoot, file) : null;
+    private string? Resolve(string file) => Check(file, out var real) is null ? real : null;
 
     private string ResolveOrThrow(string file) =>
-        Refusal(file) is { } why ? throw new FileNotFoundException($"{file} is not content: {why}", file) : FileSystemPaths.RealPath(realRoot, file)!;
+        Check(file, out var real) is { } why ? throw new FileNotFoundException($"{file} is not content: {why}", file) : real!;
 }

@@ -147,10 +147,32 @@ internal sealed class Invoker(Runtime runtime)
             var method = t.GetMethods(flags).FirstOrDefault(m => m.Name == name && m.GetParameters().Length == 0 && !m.IsGenericMethodDefinition);
             if (method is null)
                 continue;
+            var returns = method.ReturnType;
+            if (returns == typeof(void))
+                return (Action<Behaviour>)wrapAction.MakeGenericMethod(t).Invoke(null, [method])!;
+            if (!returns.IsByRef && !returns.IsByRefLike && !returns.IsPointer)
+                return (Action<Behaviour>)wrapFunc.MakeGenericMethod(t, returns).Invoke(null, [method])!;
             var parameter = Expression.Parameter(typeof(Behaviour), "b");
             var call = Expression.Call(Expression.Convert(parameter, t), method);
             return Expression.Lambda<Action<Behaviour>>(call, parameter).Compile();
         }
         return null;
+    }
+
+    // Delegates bound to the method itself: compiling an expression per method cost the JIT about a millisecond each
+    // while a level starts, and the game's own methods are already compiled.
+    private static readonly MethodInfo wrapAction = typeof(Invoker).GetMethod(nameof(WrapAction), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo wrapFunc = typeof(Invoker).GetMethod(nameof(WrapFunc), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Behaviour> WrapAction<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
+    }
+
+    private static Action<Behaviour> WrapFunc<T, TResult>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Func<T, TResult>>();
+        return b => call((T)b);
     }
 }

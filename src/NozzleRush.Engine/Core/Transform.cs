@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace NozzleRush.Engine;
 
@@ -414,6 +415,7 @@ public sealed class Transform : Component
             children[i].MarkDirty();
     }
 
+    [MethodImpl(HotPath.JitCompiled)]
     private void Refresh()
     {
         if (!dirty)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using System.Runtime.CompilerServices;
 
 namespace NozzleRush.Engine;
 
@@ -67,6 +68,7 @@ public sealed class CharacterController : Collider
     /// Moves by <paramref name="motion"/> (metres, world space) at once, stopping at and sliding along solid
     /// geometry. Dynamic bodies do not stop it; they are pushed at the next physics step.
     /// </summary>
+    [MethodImpl(HotPath.JitCompiled)]
     public CollisionFlags Move(Vector3 motion)
     {
         if (!isActiveAndEnabled || world is null || !IsFinite(motion))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 
 namespace NozzleRush.Engine;
@@ -78,5 +79,6 @@ internal sealed class PhysicsBody
 
     public bool isStatic => rigidbody is null && controller is null;
 
+    [MethodImpl(HotPath.JitCompiled)]
     public Vector3 TransformOrigin() => (Vector3)body.Position - Vector3.Transform(centerOffset, (Quaternion)body.Orientation);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using System.Runtime.CompilerServices;
 
 namespace NozzleRush.Engine;
 
@@ -94,6 +95,7 @@ internal sealed partial class PhysicsWorld
         changed.Clear();
     }
 
+    [MethodImpl(HotPath.JitCompiled)]
     private void SyncCollider(Collider c)
     {
         var layer = c.go!.layer;
@@ -119,6 +121,7 @@ internal sealed partial class PhysicsWorld
             Enqueue(c);
     }
 
+    [MethodImpl(HotPath.JitCompiled)]
     private void SyncStatic(PhysicsBody pb)
     {
         if (pb.transform.version == pb.syncedVersion)
@@ -143,6 +146,7 @@ internal sealed partial class PhysicsWorld
             Enqueue(pb.colliders[0]);
     }
 
+    [MethodImpl(HotPath.JitCompiled)]
     private void SyncMoving(PhysicsBody pb)
     {
         var tr = pb.transform;
@@ -168,6 +172,7 @@ internal sealed partial class PhysicsWorld
         poseTicks += System.Diagnostics.Stopwatch.GetTimestamp() - posing;
     }
 
+    [MethodImpl(HotPath.JitCompiled)]
     internal static void Teleport(PhysicsBody pb, Vector3 position, Quaternion rotation)
     {
         // Either setter updates the bounds and drops the contacts, so an unchanged turn (a held prop pulled along,
@@ -193,6 +198,7 @@ internal sealed partial class PhysicsWorld
         pb.moveRotation = pb.transform.rotation;
     }
 
+    [MethodImpl(HotPath.JitCompiled)]
     private void PrepareKinematicMoves(float dt)
     {
         for (var i = 0; i < movingBodies.Count; i++)
@@ -224,6 +230,7 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(HotPath.JitCompiled)]
     internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
         var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
@@ -237,6 +244,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Writes awake bodies back to their transforms, parents before children, then records the new versions.</summary>
+    [MethodImpl(HotPath.JitCompiled)]
     private void SyncBodiesToTransforms()
     {
         // Only awake bodies moved; sleeping piles cost nothing here.

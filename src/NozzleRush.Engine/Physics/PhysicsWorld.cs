@@ -91,6 +91,9 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     internal const int ThreadedStepBodies = 1000;
 
+    /// <summary>Pairs with a small sphere get their contact from the broad-phase filter (<see cref="SphereContacts"/>); off only in tests that compare.</summary>
+    internal bool spherePairsInFilter = true;
+
     public Vector3 gravity
     {
         get => jitter.Gravity;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace NozzleRush.Engine;
 
@@ -43,6 +44,7 @@ internal readonly struct TriggerBounds
         this.halfExtents = halfExtents;
     }
 
+    [MethodImpl(HotPath.JitCompiled)]
     public static TriggerBounds Of(ColliderShape shape)
     {
         var body = shape.RigidBody;

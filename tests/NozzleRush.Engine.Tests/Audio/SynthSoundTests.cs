@@ -136,4 +136,38 @@ public sealed class SynthSoundTests
         Assert.Contains(reason, bad.message);
         Assert.StartsWith($"sounds/bad.yaml:{line}:{column}: ", error.Message);
     }
+
+    private const string Chord = "length: 0.3\nsampleRate: 8000\nvoices:\n  - { wave: Saw, frequency: 220 }\n  - { wave: Noise, start: 0.1, volume: 0.3 }";
+
+    [Fact]
+    public void A_clip_knows_its_length_before_rendering_and_renders_the_same_samples_when_read()
+    {
+        var sound = Load(Chord);
+        var clip = sound.clip;
+        Assert.Same(clip, sound.clip);
+        Assert.Equal(2400, clip.samples);
+        Assert.Equal(0.3f, clip.length, 4);
+        var eager = SynthRenderer.Render(Load(Chord));
+        Assert.Equal(eager, Samples(sound));
+        Assert.Equal(eager, clip.rawData);
+        Assert.True(clip.version > 0, "reading the samples counts as a change, so a host uploads them");
+    }
+
+    [Fact]
+    public void Rendering_ahead_on_the_thread_pool_gives_the_same_samples()
+    {
+        var ahead = Load(Chord).clip;
+        ahead.MakeAhead();
+        Assert.Equal(SynthRenderer.Render(Load(Chord)), ahead.rawData);
+    }
+
+    [Fact]
+    public void Writing_into_a_clip_that_has_not_rendered_yet_keeps_the_rendered_rest()
+    {
+        var clip = Load(Chord).clip;
+        Assert.True(clip.SetData([0.5f, 0.5f], 10));
+        var expected = SynthRenderer.Render(Load(Chord));
+        expected[10] = expected[11] = 0.5f;
+        Assert.Equal(expected, clip.rawData);
+    }
 }

@@ -129,6 +129,48 @@ public sealed class TimingTests
         Assert.Contains(game.Errors, e => e.Contains("Clock.NoSuchMethod"));
     }
 
+    private class BaseTimer : Behaviour
+    {
+        public readonly List<string> log = [];
+
+        private void Hidden() => log.Add("base hidden");
+
+        protected void Inherited() => log.Add("inherited");
+
+        public virtual void Ring() => log.Add("base ring");
+    }
+
+    private sealed class Timer : BaseTimer
+    {
+        public override void Ring() => log.Add("override ring");
+
+        public int Count() => log.Count;
+
+        public Vector3Box Boxed() => new(log.Count);
+
+        private void Hidden() => log.Add("own hidden");
+    }
+
+    private readonly record struct Vector3Box(float x);
+
+    [Theory]
+    [InlineData("Ring", "override ring")] // virtual: the override runs
+    [InlineData("Inherited", "inherited")] // found on the base class
+    [InlineData("Hidden", "own hidden")] // the most derived declaration wins
+    [InlineData("Count", null)] // a result is dropped
+    [InlineData("Boxed", null)] // a value-type result too
+    public void Delayed_calls_find_methods_as_declared(string method, string? logged)
+    {
+        using var game = new GameHarness();
+        Timer timer = null!;
+        game.LoadScene("s", () => timer = new GameObject("timer").AddComponent<Timer>());
+        game.Step();
+        timer.Invoke(method, 0f);
+        game.Step();
+        Assert.Empty(game.Errors);
+        Assert.Equal(logged is null ? [] : [logged], timer.log);
+    }
+
     [Fact]
     public void Delayed_calls_die_with_their_component()
     {

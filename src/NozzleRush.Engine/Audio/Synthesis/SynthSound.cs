@@ -2,8 +2,8 @@ namespace NozzleRush.Engine;
 
 /// <summary>
 /// A sound described by its synthesis (content, "type: SynthSound"): voices placed in time and sequencer tracks at
-/// a tempo, mixed into <see cref="length"/> seconds. <see cref="clip"/> renders it on first use and keeps the
-/// samples; the content cache keeps the description, so each sound is rendered once per game.
+/// a tempo, mixed into <see cref="length"/> seconds. <see cref="clip"/> renders it when its samples are first needed
+/// and keeps them; the content cache keeps the description, so each sound is rendered at most once per game.
 /// </summary>
 public sealed class SynthSound : Asset
 {
@@ -35,17 +35,23 @@ public sealed class SynthSound : Asset
 
     private AudioClip? rendered;
 
-    /// <summary>The rendered samples (mono), made on first use.</summary>
+    /// <summary>
+    /// Set by a host with a sound device: sounds render on the thread pool as soon as their clip is asked for, so a
+    /// first play finds its samples ready. Without one (headless) a sound renders only if something reads its samples
+    /// (a video's sound track), which saves a fresh headless run about 30 ms.
+    /// </summary>
+    internal static volatile bool renderAhead;
+
+    /// <summary>The rendered samples (mono): the clip is made on first use, its samples when first read.</summary>
     public AudioClip clip
     {
         get
         {
             if (rendered is null)
             {
-                var samples = SynthRenderer.Render(this);
-                var made = AudioClip.Create(string.IsNullOrEmpty(name) ? "synth" : name, samples.Length, 1, sampleRate);
-                made.SetData(samples, 0);
-                rendered = made;
+                rendered = AudioClip.Deferred(string.IsNullOrEmpty(name) ? "synth" : name, sampleCount, 1, sampleRate, () => SynthRenderer.Render(this));
+                if (renderAhead)
+                    rendered.MakeAhead();
             }
             return rendered;
         }
