@@ -6,9 +6,12 @@ using NozzleRush.Engine.Raylib;
 namespace NozzleRush.Bench;
 
 /// <summary>
-/// Where 60 FPS stops in the window: the busiest level at the game's settings with more and more extra props, brick walls or
-/// enemies placed ahead of the player (doubling each round), until the 95th-percentile frame passes 16.7 ms. Needs a
-/// display (xvfb-run). Prints the last count that stayed within the frame and the first that did not.
+/// Where 60 FPS stops in the window: the busiest level in play at the game's settings with more and more extra props,
+/// brick walls or enemies placed in view ahead of the player (doubling each round), until the 95th-percentile frame
+/// passes 16.7 ms. Each round reloads the level, taps into play and places the whole count afresh; the player is held
+/// where it starts (walk speed 0, as a standing zone holds it) so the camera keeps looking at what was placed, while
+/// the level's own machinery (the ball chute) runs. Needs a display (xvfb-run). Prints the last count that stayed
+/// within the frame and the first that did not, and how many draw items the camera drew in that round.
 /// </summary>
 public sealed class ScalingBenchmark : IBenchmark
 {
@@ -16,7 +19,29 @@ public sealed class ScalingBenchmark : IBenchmark
     private const int SettleFrames = 60;
     private const int MeasuredFrames = 120;
 
+    /// <summary>Metres ahead of the player where the first row stands: enemies run at 1 m/s and attack from 2.5 m, so
+    /// from here none reaches the player before a round is measured.</summary>
+    private const float FirstRow = 8f;
+
+    /// <summary>A folder: each round's last frame is saved there as a picture, to see what was measured.</summary>
+    public const string ShotsVariable = "NOZZLERUSH_SCALING_SHOTS";
+
+    /// <summary>"props", "bricks" or "enemies", optionally ":COUNT": only that line, or only that one round (for profiling).</summary>
+    public const string OnlyVariable = "NOZZLERUSH_SCALING_ONLY";
+
     public string Name => "scaling";
+
+    private static (string kind, int count)? Only()
+    {
+        if (Environment.GetEnvironmentVariable(OnlyVariable) is not { Length: > 0 } only)
+            return null;
+        var colon = only.IndexOf(':');
+        if (colon < 0)
+            return (only, 0);
+        if (!int.TryParse(only.AsSpan(colon + 1), out var count) || count <= 0)
+            throw new ArgumentException($"{OnlyVariable}={only}: the count after ':' must be a positive whole number");
+        return (only[..colon], count);
+    }
 
     public void Run(BenchReport report)
     {
@@ -25,13 +50,12 @@ public sealed class ScalingBenchmark : IBenchmark
             report.Note($"skipped: {problem}; run it under xvfb-run -a");
             return;
         }
-        // One window for all three (opening many in a row now and then meets a refused display under load);
-        // the level is reloaded between them, which clears what was placed.
+        // One window for all three (opening many in a row now and then meets a refused display under load).
         using var game = new ShippedGame(ShippedGame.BusiestLevel, window: true);
-        Line(report, game, "props", "prefabs/props/crate", 1, 100, 3200, Grid(5, 1f, 1f, 1f));
-        Line(report, game, "bricks", "prefabs/objects/brick-wall", 22, 22 * 8, 22 * 256, i => new Vector3(0f, 0f, 8f + i * 1.2f));
-        Line(report, game, "enemies", "prefabs/enemies/enemy", 1, 20, 1280, Grid(5, 1.2f, 1.5f, 3f));
-        report.Note($"level {ShippedGame.BusiestLevel} in a {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight} window at the game's settings, menu up (the player stands); " +
+        Line(report, game, "props", "prefabs/props/crate", 1, 100, 6400, Grid(5, 1f, 1f, 1f));
+        Line(report, game, "bricks", "prefabs/objects/brick-wall", 22, 22 * 8, 22 * 512, i => new Vector3(0f, 0f, FirstRow + i * 1.2f));
+        Line(report, game, "enemies", "prefabs/enemies/enemy", 1, 20, 2560, Grid(5, 1.2f, 1.5f, 3f));
+        report.Note($"level {ShippedGame.BusiestLevel} in play in a {ShippedGame.WindowWidth} × {ShippedGame.WindowHeight} window at the game's settings, the player held at the start, pointer up; " +
             $"95th percentile of {MeasuredFrames} frames, {SettleFrames} frames after each round was placed");
     }
 
@@ -42,55 +66,98 @@ public sealed class ScalingBenchmark : IBenchmark
         var column = i % columns;
         var row = i / columns % Rows;
         var layer = i / (columns * Rows);
-        return new Vector3((column - (columns - 1) / 2f) * spacing, 0.6f + layer * layerHeight, 6f + row * rowSpacing);
+        return new Vector3((column - (columns - 1) / 2f) * spacing, 0.6f + layer * layerHeight, FirstRow + row * rowSpacing);
     };
 
     private static void Line(BenchReport report, ShippedGame game, string kind, string prefab, int unit, int first, int cap, Func<int, Vector3> place)
     {
-        var runtime = game.runtime;
-        GameObject template;
-        using (runtime.Enter())
-            GameManager.Instance!.reloadMain();
-        game.Frame();
-        using (runtime.Enter())
+        if (Only() is var (onlyKind, onlyCount))
         {
-            Application.targetFrameRate = -1;
-            Time.captureFramerate = 60;
-            template = AssetDatabase.Of(runtime)!.Load<GameObject>(prefab)!;
+            if (onlyKind != kind)
+                return;
+            if (onlyCount > 0)
+                first = cap = onlyCount;
         }
-        for (var i = 0; i < 120; i++)
-            game.Frame();
-        var placed = 0;
         var within = 0;
         var count = first;
-        var p95 = 0.0;
+        var last = default(RoundResult);
         var samples = new double[MeasuredFrames];
         for (; count <= cap; count *= 2)
         {
-            using (runtime.Enter())
-            {
-                for (; placed * unit < count; placed++)
-                    EngineObject.Instantiate(template, place(placed), Quaternion.Identity);
-            }
-            for (var i = 0; i < SettleFrames; i++)
-                game.Frame();
-            for (var i = 0; i < MeasuredFrames; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                game.Frame();
-                samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            Array.Sort(samples);
-            p95 = samples[(int)(0.95 * (samples.Length - 1))];
-            if (p95 > Budget)
+            last = Round(game, prefab, (count + unit - 1) / unit, place, samples);
+            if (last.p95 > Budget)
                 break;
             within = count;
         }
         report.Figure($"{kind}_within_60fps", within, "0");
         if (count <= cap)
             report.Figure($"{kind}_over_60fps", count, "0");
+        // Of the last round: how many draw items the cameras drew (what was in view) and what the frame spent drawing.
+        report.Figure($"{kind}_drawn_items", last.drawn, "0");
+        report.Figure($"{kind}_draw_calls", last.calls, "0");
+        report.Figure($"{kind}_frame_ms", last.frameMs, "0.00");
+        report.Figure($"{kind}_draw_ms", last.drawMs, "0.00");
         report.Note(count <= cap
-            ? $"{kind}: 95th percentile {p95:0.0} ms with {count} extra"
-            : $"{kind}: still within 60 FPS at {within} extra (95th percentile {p95:0.0} ms); the round stops there");
+            ? $"{kind}: 95th percentile {last.p95:0.0} ms with {count} extra"
+            : $"{kind}: still within 60 FPS at {within} extra (95th percentile {last.p95:0.0} ms); the round stops there");
+    }
+
+    /// <summary>One round: 95th-percentile and median frame, median drawing time (ms), draw items and calls of its last frame.</summary>
+    private readonly record struct RoundResult(double p95, double frameMs, double drawMs, int drawn, int calls);
+
+    /// <summary>A fresh level in play with <paramref name="instances"/> of the prefab placed in view.</summary>
+    private static RoundResult Round(ShippedGame game, string prefab, int instances, Func<int, Vector3> place, double[] samples)
+    {
+        var runtime = game.runtime;
+        using (runtime.Enter())
+            GameManager.Instance!.reloadMain();
+        game.Frame();
+        // PLAY tapped as a player taps it.
+        game.input.MovePointer(new Vector2(ShippedGame.WindowWidth / 2f, 220));
+        game.input.SetKey(KeyCode.Mouse0, true);
+        game.Frame();
+        game.input.SetKey(KeyCode.Mouse0, false);
+        game.Frame();
+        VacuumPlayer player;
+        using (runtime.Enter())
+        {
+            if (GameManager.Instance!.currentState != GameManager.State.Playing)
+                throw new InvalidOperationException($"tapping PLAY left the level in {GameManager.Instance.currentState}");
+            // The game paces itself to 60 FPS; the benchmark wants the work, not the wait, while game time still
+            // moves 1/60 s a frame, as in play.
+            Application.targetFrameRate = -1;
+            Time.captureFramerate = 60;
+            player = EngineObject.FindObjectOfType<VacuumPlayer>() ?? throw new InvalidOperationException("the level has no player");
+            player.WalkSpeed = 0f;
+            var origin = new Vector3(0f, 0f, player.transform.position.Z);
+            var template = AssetDatabase.Of(runtime)!.Load<GameObject>(prefab)!;
+            for (var i = 0; i < instances; i++)
+                EngineObject.Instantiate(template, origin + place(i), Quaternion.Identity);
+        }
+        for (var i = 0; i < SettleFrames; i++)
+            game.Frame();
+        var draws = new double[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            game.Frame();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            draws[i] = game.host!.lastDrawTicks * 1000.0 / Stopwatch.Frequency;
+        }
+        using (runtime.Enter())
+        {
+            if (GameManager.Instance!.currentState != GameManager.State.Playing)
+                throw new InvalidOperationException($"the level left play during a round with {instances} × {prefab} ({GameManager.Instance.currentState})");
+        }
+        if (Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } dir)
+        {
+            using (runtime.Enter())
+                ScreenCapture.CaptureScreenshot(Path.Combine(dir, $"{Path.GetFileName(prefab)}-{instances}.png"));
+            game.Frame();
+            game.Frame();
+        }
+        Array.Sort(samples);
+        var world = game.host!.world!;
+        return new RoundResult(samples[(int)(0.95 * (samples.Length - 1))], BenchReport.Median(samples), BenchReport.Median(draws), world.drawnInFrame, world.drawCallsInFrame);
     }
 }

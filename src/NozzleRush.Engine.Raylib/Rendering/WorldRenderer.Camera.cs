@@ -69,6 +69,15 @@ internal sealed partial class WorldRenderer
         DrawTransparent();
         Rlgl.EnableDepthMask();
 
+        if (frame != countedFrame)
+        {
+            countedFrame = frame;
+            drawnInFrame = 0;
+            drawCallsInFrame = 0;
+        }
+        drawnInFrame += drawnObjects;
+        drawCallsInFrame += drawCalls;
+
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();

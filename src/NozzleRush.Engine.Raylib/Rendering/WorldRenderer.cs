@@ -58,6 +58,13 @@ internal sealed partial class WorldRenderer : IDisposable
 
     public int drawCalls { get; private set; }
 
+    /// <summary>The same, summed over every camera of the frame last drawn.</summary>
+    public int drawnInFrame { get; private set; }
+
+    public int drawCallsInFrame { get; private set; }
+
+    private int countedFrame = -1;
+
     /// <summary>Adds something drawn inside every camera's 3D pass (particles, lines, trails, the hose).</summary>
     public void AddWorldPass(IWorldDrawPass pass)
     {

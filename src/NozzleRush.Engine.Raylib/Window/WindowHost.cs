@@ -72,6 +72,9 @@ public sealed class WindowHost : IDisposable
 
     public int lastDrawnObjects { get; private set; }
 
+    /// <summary>Time the last frame's drawing took, from BeginDrawing to the presented buffer, in stopwatch ticks.</summary>
+    public long lastDrawTicks { get; private set; }
+
     /// <summary>Size of the 3D pass in the last frame (the window size times the render scale).</summary>
     public (int width, int height) sceneSize { get; private set; }
 
@@ -293,6 +296,19 @@ public sealed class WindowHost : IDisposable
     private const int WarmFramesBeforeShot = 4;
 
     private void DrawFrame()
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            DrawFrameTimed();
+        }
+        finally
+        {
+            lastDrawTicks = Stopwatch.GetTimestamp() - started;
+        }
+    }
+
+    private void DrawFrameTimed()
     {
         if (settings.unpaced && settings.fixedFrameTime is not null && settings.screenshotPath is not null
             && settings.captureFramesFolder is null && RenderState.For(runtime).frameRecorder is null
