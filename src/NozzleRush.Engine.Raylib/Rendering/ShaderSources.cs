@@ -50,22 +50,21 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+        uniform mat4 mvp;              // view then projection: DrawMeshInstanced leaves the model to the instance
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 instanceColor;
 
         void main()
         {
-            mat4 m = instanceTransform;
-            instanceColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
+            // The bottom row carries the colour; the rows above it are the affine transform, untouched by it.
+            instanceColor = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            vec4 world = vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
             fragPosition = world.xyz;
-            // Instances are scaled uniformly or nearly so; the inverse transpose is not worth it per vertex.
-            fragNormal = normalize(mat3(m) * vertexNormal);
-            gl_Position = matProjection * matView * world;
+            // Instances are scaled uniformly or nearly so; the inverse transpose is not worth it per vertex. The
+            // fragment shader normalises after interpolation.
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -124,18 +123,15 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in mat4 instanceTransform;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+        uniform mat4 mvp;
         out vec2 fragTexCoord;
         out float fragAlpha;
 
         void main()
         {
-            mat4 m = instanceTransform;
-            fragAlpha = m[3][3];
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            fragAlpha = instanceTransform[3][3];
             fragTexCoord = vertexTexCoord;
-            gl_Position = matProjection * matView * m * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
         }
         """;
 

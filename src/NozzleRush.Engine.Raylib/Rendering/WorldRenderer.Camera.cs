@@ -31,7 +31,8 @@ internal sealed partial class WorldRenderer
         if (camera == Camera.main)
             view *= ShakeOf(runtime);
         var projection = camera.projectionMatrix;
-        var frustum = Frustum.FromMatrix(view * projection);
+        var viewProjection = view * projection;
+        var frustum = Frustum.FromMatrix(viewProjection);
         // rlgl keeps raylib's column-vector matrices: transpose ours.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -43,7 +44,7 @@ internal sealed partial class WorldRenderer
 
         var cameraPosition = camera.transform.position;
         SetFrameUniforms(cameraPosition);
-        Collect(camera, frustum, cameraPosition, frame);
+        Collect(camera, frustum, viewProjection, w, h, cameraPosition, frame);
         drawCalls = 0;
         lastMaterial = null;
         DrawOpaque();
@@ -74,9 +75,11 @@ internal sealed partial class WorldRenderer
             countedFrame = frame;
             drawnInFrame = 0;
             drawCallsInFrame = 0;
+            hiddenInFrame = 0;
         }
         drawnInFrame += drawnObjects;
         drawCallsInFrame += drawCalls;
+        hiddenInFrame += hiddenItems;
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();

@@ -72,6 +72,11 @@ public sealed class WindowHost : IDisposable
 
     public int lastDrawnObjects { get; private set; }
 
+    /// <summary>Draw items of the last frame over all cameras: drawn, and left out because solid boxes hid them.</summary>
+    public int lastDrawnItems { get; private set; }
+
+    public int lastHiddenItems { get; private set; }
+
     /// <summary>Time the last frame's drawing took, from BeginDrawing to the presented buffer, in stopwatch ticks.</summary>
     public long lastDrawTicks { get; private set; }
 
@@ -344,6 +349,8 @@ public sealed class WindowHost : IDisposable
         }
         lastDrawCalls = worldRenderer!.drawCalls;
         lastDrawnObjects = worldRenderer.drawnObjects;
+        lastDrawnItems = worldRenderer.drawnInFrame;
+        lastHiddenItems = worldRenderer.hiddenInFrame;
         sceneSize = (worldPass!.sceneWidth, worldPass.sceneHeight);
         if (releaseAfterDraw)
         {
