@@ -59,6 +59,73 @@ public sealed class ScalingBenchmark : IBenchmark
             $"95th percentile of {MeasuredFrames} frames, {SettleFrames} frames after each round was placed");
     }
 
+    /// <summary>
+    /// Stops game time, then photographs one frame with hidden items left out, one with everything drawn and one
+    /// left out again; returns the pixels in which the first two differ (the last two must not, or something still
+    /// moves and the comparison says nothing). With <paramref name="keep"/> the pictures stay there (.png suffixes).
+    /// </summary>
+    private static unsafe int CullingChangedPixels(ShippedGame game, VacuumPlayer player, string? keep)
+    {
+        var runtime = game.runtime;
+        var world = game.host!.world!;
+        var folder = Directory.CreateTempSubdirectory("nozzlerush-scaling-");
+        try
+        {
+            using (runtime.Enter())
+                player.timeScale = 0f;
+            game.Frame();
+            game.Frame();
+            var paths = new string[3];
+            for (var i = 0; i < paths.Length; i++)
+            {
+                world.occlusionCulling = i != 1;
+                paths[i] = keep is null ? Path.Combine(folder.FullName, $"{i}.png") : $"{keep}-{(i == 1 ? "all" : "culled")}{i}.png";
+                using (runtime.Enter())
+                    ScreenCapture.CaptureScreenshot(paths[i]);
+                game.Frame();
+            }
+            world.occlusionCulling = true;
+            using (runtime.Enter())
+                player.timeScale = 1f;
+            var still = Differing(paths[0], paths[2]);
+            if (still != 0)
+                throw new InvalidOperationException($"the picture moved by {still} pixels with game time stopped; the culling check needs a still frame");
+            return Differing(paths[0], paths[1]);
+        }
+        finally
+        {
+            world.occlusionCulling = true;
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static unsafe int Differing(string a, string b)
+    {
+        var first = Raylib_cs.Raylib.LoadImage(a);
+        var second = Raylib_cs.Raylib.LoadImage(b);
+        try
+        {
+            if (first.Width != second.Width || first.Height != second.Height || first.Width == 0)
+                throw new InvalidOperationException($"screenshots {a} and {b} could not be compared");
+            var x = Raylib_cs.Raylib.LoadImageColors(first);
+            var y = Raylib_cs.Raylib.LoadImageColors(second);
+            var differing = 0;
+            for (var i = 0; i < first.Width * first.Height; i++)
+            {
+                if (x[i].R != y[i].R || x[i].G != y[i].G || x[i].B != y[i].B)
+                    differing++;
+            }
+            Raylib_cs.Raylib.UnloadImageColors(x);
+            Raylib_cs.Raylib.UnloadImageColors(y);
+            return differing;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(first);
+            Raylib_cs.Raylib.UnloadImage(second);
+        }
+    }
+
     /// <summary>Places in rows of <paramref name="columns"/> across the corridor, then further along, then a layer up.</summary>
     private static Func<int, Vector3> Grid(int columns, float spacing, float layerHeight, float rowSpacing) => i =>
     {
@@ -81,10 +148,12 @@ public sealed class ScalingBenchmark : IBenchmark
         var within = 0;
         var count = first;
         var last = default(RoundResult);
+        var changed = 0;
         var samples = new double[MeasuredFrames];
         for (; count <= cap; count *= 2)
         {
             last = Round(game, prefab, (count + unit - 1) / unit, place, samples);
+            changed = Math.Max(changed, last.changedPixels);
             if (last.p95 > Budget)
                 break;
             within = count;
@@ -97,13 +166,15 @@ public sealed class ScalingBenchmark : IBenchmark
         report.Figure($"{kind}_draw_calls", last.calls, "0");
         report.Figure($"{kind}_frame_ms", last.frameMs, "0.00");
         report.Figure($"{kind}_draw_ms", last.drawMs, "0.00");
+        // Every round's picture with hidden items left out against the same moment with everything drawn: must be 0.
+        report.Figure($"{kind}_culling_changed_pixels", changed, "0");
         report.Note(count <= cap
             ? $"{kind}: 95th percentile {last.p95:0.0} ms with {count} extra"
             : $"{kind}: still within 60 FPS at {within} extra (95th percentile {last.p95:0.0} ms); the round stops there");
     }
 
-    /// <summary>One round: 95th-percentile and median frame, median drawing time (ms), draw items and calls of its last frame.</summary>
-    private readonly record struct RoundResult(double p95, double frameMs, double drawMs, int drawn, int calls);
+    /// <summary>One round: 95th-percentile and median frame, median drawing time (ms), draw items and calls of its last frame, pixels that leaving hidden items out changed.</summary>
+    private readonly record struct RoundResult(double p95, double frameMs, double drawMs, int drawn, int calls, int changedPixels);
 
     /// <summary>A fresh level in play with <paramref name="instances"/> of the prefab placed in view.</summary>
     private static RoundResult Round(ShippedGame game, string prefab, int instances, Func<int, Vector3> place, double[] samples)
@@ -149,15 +220,11 @@ public sealed class ScalingBenchmark : IBenchmark
             if (GameManager.Instance!.currentState != GameManager.State.Playing)
                 throw new InvalidOperationException($"the level left play during a round with {instances} × {prefab} ({GameManager.Instance.currentState})");
         }
-        if (Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } dir)
-        {
-            using (runtime.Enter())
-                ScreenCapture.CaptureScreenshot(Path.Combine(dir, $"{Path.GetFileName(prefab)}-{instances}.png"));
-            game.Frame();
-            game.Frame();
-        }
-        Array.Sort(samples);
         var world = game.host!.world!;
-        return new RoundResult(samples[(int)(0.95 * (samples.Length - 1))], BenchReport.Median(samples), BenchReport.Median(draws), world.drawnInFrame, world.drawCallsInFrame);
+        var drawn = world.drawnInFrame;
+        var calls = world.drawCallsInFrame;
+        var changed = CullingChangedPixels(game, player, Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } dir ? Path.Combine(dir, $"{Path.GetFileName(prefab)}-{instances}") : null);
+        Array.Sort(samples);
+        return new RoundResult(samples[(int)(0.95 * (samples.Length - 1))], BenchReport.Median(samples), BenchReport.Median(draws), drawn, calls, changed);
     }
 }

@@ -43,7 +43,7 @@ internal sealed partial class WorldRenderer
         Rlgl.SetCullFace(CullFront);
 
         var cameraPosition = camera.transform.position;
-        SetFrameUniforms(cameraPosition);
+        SetFrameUniforms(cameraPosition, viewProjection);
         Collect(camera, frustum, viewProjection, w, h, cameraPosition, frame);
         drawCalls = 0;
         lastMaterial = null;
@@ -124,8 +124,11 @@ internal sealed partial class WorldRenderer
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private void SetFrameUniforms(Vector3 cameraPosition)
+    private void SetFrameUniforms(Vector3 cameraPosition, in Matrix4x4 viewProjection)
     {
+        lit.Set(lit.viewProjection, viewProjection);
+        instanced.Set(instanced.viewProjection, viewProjection);
+        blob.Set(blob.viewProjection, viewProjection);
         var sun = registry.Sun;
         var lightDirection = sun is null ? -Vector3.UnitY : sun.transform.forward;
         var lightColour = sun is null ? Vector3.Zero : new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;

@@ -48,7 +48,7 @@ internal sealed partial class WorldRenderer
             // Skinned vertices are in the world already and may leave the bind pose's bounds.
             float nearest = 0f, farthest = 0f;
             var cells = default(CellRect);
-            var projected = !gpu.dynamic && occlusion.Project(mesh.bounds, world, corners, out nearest, out farthest) && occlusion.Rectangle(corners, out cells);
+            var projected = occlusionCulling && !gpu.dynamic && occlusion.Project(mesh.bounds, world, corners, out nearest, out farthest) && occlusion.Rectangle(corners, out cells);
             var occluder = projected && gpu.solidBox;
             var first = opaqueCount;
             var firstTransparent = transparentCount;

@@ -24,7 +24,7 @@ internal sealed partial class WorldRenderer
     private bool Hidden(in Bounds blob)
     {
         Span<Vector2> corners = stackalloc Vector2[8];
-        return occlusion.Project(blob, Matrix4x4.Identity, corners, out var nearest, out _)
+        return occlusionCulling && occlusion.Project(blob, Matrix4x4.Identity, corners, out var nearest, out _)
             && occlusion.Rectangle(corners, out var cells) && occlusion.Hides(cells, nearest);
     }
 

@@ -72,6 +72,9 @@ internal sealed partial class WorldRenderer : IDisposable
 
     private int countedFrame = -1;
 
+    /// <summary>Whether hidden items are left out; off only to check that leaving them out changes no pixel.</summary>
+    public bool occlusionCulling { get; set; } = true;
+
     /// <summary>Adds something drawn inside every camera's 3D pass (particles, lines, trails, the hose).</summary>
     public void AddWorldPass(IWorldDrawPass pass)
     {
