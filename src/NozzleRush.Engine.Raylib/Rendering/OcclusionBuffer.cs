@@ -64,7 +64,7 @@ internal sealed class OcclusionBuffer
 
     /// <summary>
     /// The box (a mesh's bounds under <paramref name="world"/>) on screen: its eight corners in cells and its nearest
-    /// and farthest normalised depth. False when a corner is at or behind the eye.
+    /// and farthest normalised depth. False when a corner is nearer than the near plane or beyond the far one.
     /// </summary>
     public bool Project(in Bounds box, in Matrix4x4 world, Span<Vector2> corners, out float nearest, out float farthest)
     {
@@ -76,7 +76,8 @@ internal sealed class OcclusionBuffer
             var local = box.center + new Vector3((i & 1) == 0 ? -box.extents.X : box.extents.X,
                 (i & 2) == 0 ? -box.extents.Y : box.extents.Y, (i & 4) == 0 ? -box.extents.Z : box.extents.Z);
             var clip = Vector4.Transform(new Vector4(local, 1f), m);
-            if (clip.W < MinDepth)
+            // Past the near or far plane the GPU clips part of the box away, so it no longer covers its outline.
+            if (clip.W < MinDepth || clip.Z < -clip.W || clip.Z > clip.W)
                 return false;
             var inv = 1f / clip.W;
             corners[i] = new Vector2((clip.X * inv + 1f) * scaleX, (clip.Y * inv + 1f) * scaleY);

@@ -69,13 +69,17 @@ public sealed class OcclusionBufferTests
         }
     }
 
-    [Fact]
-    public void A_box_reaching_behind_the_eye_is_neither_an_occluder_nor_hidden()
+    /// <summary>The GPU clips such a box, so it may not cover its outline: it is neither an occluder nor ever hidden.</summary>
+    [Theory]
+    [InlineData("reaching behind the eye", 1f, 4f)]
+    [InlineData("in front of the eye but crossing the near plane", 0.3f, 0.5f)]
+    [InlineData("crossing the far plane", 1000f, 20f)]
+    public void A_box_the_view_clips_is_not_projected(string what, float z, float size)
     {
         var buffer = new OcclusionBuffer();
         buffer.Begin(ViewProjection(), Width, Height);
         Span<Vector2> corners = stackalloc Vector2[8];
-        Assert.False(buffer.Project(UnitBox, Place(new Vector3(0f, 0f, 1f), new Vector3(4f)), corners, out _, out _));
+        Assert.False(buffer.Project(UnitBox, Place(new Vector3(0f, 0f, z), new Vector3(size)), corners, out _, out _), what);
     }
 
     private static Engine.Mesh WithTriangles(Engine.Mesh source, int[] triangles)
