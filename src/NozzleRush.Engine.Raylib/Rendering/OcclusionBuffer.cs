@@ -134,6 +134,10 @@ internal sealed class OcclusionBuffer
         for (var i = 0; i < pendingCount; i++)
         {
             ref var o = ref pending[pendingIndex[i]];
+            // A box already hidden would find every cell nearer than itself: nothing to add. At the back of a pile
+            // most are, and this spares them their outline.
+            if (Hides(o.rect, pendingOrder[i]))
+                continue;
             var count = ConvexHull(o.corners, hull);
             if (count >= 3 && Edges(hull[..count], edges))
                 Draw(edges[..count], o.rect, o.farthest);
