@@ -68,14 +68,17 @@ internal sealed class OcclusionBuffer
     /// </summary>
     public bool Project(in Bounds box, in Matrix4x4 world, Span<Vector2> corners, out float nearest, out float farthest)
     {
-        var m = world * toClip;
+        // The centre and the three half-edges in clip space; each corner is their sum with signs (clip space is
+        // linear until the divide), which costs a quarter of transforming eight points.
+        var centre = Vector4.Transform(new Vector4(Vector3.Transform(box.center, world), 1f), toClip);
+        var ax = Vector4.Transform(new Vector4(Vector3.TransformNormal(new Vector3(box.extents.X, 0f, 0f), world), 0f), toClip);
+        var ay = Vector4.Transform(new Vector4(Vector3.TransformNormal(new Vector3(0f, box.extents.Y, 0f), world), 0f), toClip);
+        var az = Vector4.Transform(new Vector4(Vector3.TransformNormal(new Vector3(0f, 0f, box.extents.Z), world), 0f), toClip);
         nearest = float.PositiveInfinity;
         farthest = float.NegativeInfinity;
         for (var i = 0; i < 8; i++)
         {
-            var local = box.center + new Vector3((i & 1) == 0 ? -box.extents.X : box.extents.X,
-                (i & 2) == 0 ? -box.extents.Y : box.extents.Y, (i & 4) == 0 ? -box.extents.Z : box.extents.Z);
-            var clip = Vector4.Transform(new Vector4(local, 1f), m);
+            var clip = centre + ((i & 1) == 0 ? -ax : ax) + ((i & 2) == 0 ? -ay : ay) + ((i & 4) == 0 ? -az : az);
             // Past the near or far plane the GPU clips part of the box away, so it no longer covers its outline.
             if (clip.W < MinDepth || clip.Z < -clip.W || clip.Z > clip.W)
                 return false;
