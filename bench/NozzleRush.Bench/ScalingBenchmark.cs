@@ -23,7 +23,7 @@ public sealed class ScalingBenchmark : IBenchmark
     /// from here none reaches the player before a round is measured.</summary>
     private const float FirstRow = 8f;
 
-    /// <summary>A folder: each round's last frame is saved there as a picture, to see what was measured.</summary>
+    /// <summary>A folder: each round's compared pictures (hidden items left out, everything drawn) are kept there, to see what was measured.</summary>
     public const string ShotsVariable = "NOZZLERUSH_SCALING_SHOTS";
 
     /// <summary>"props", "bricks" or "enemies", optionally ":COUNT": only that line, or only that one round (for profiling).</summary>
@@ -43,6 +43,14 @@ public sealed class ScalingBenchmark : IBenchmark
         return (only[..colon], count);
     }
 
+    private static readonly string[] Kinds = ["props", "bricks", "enemies"];
+
+    private static void CheckOnly()
+    {
+        if (Only() is var (kind, _) && Array.IndexOf(Kinds, kind) < 0)
+            throw new ArgumentException($"{OnlyVariable}: no line '{kind}'; the lines are {string.Join(", ", Kinds)}");
+    }
+
     public void Run(BenchReport report)
     {
         if (WindowHost.WhyNoWindow() is { } problem)
@@ -50,6 +58,7 @@ public sealed class ScalingBenchmark : IBenchmark
             report.Note($"skipped: {problem}; run it under xvfb-run -a");
             return;
         }
+        CheckOnly();
         // One window for all three (opening many in a row now and then meets a refused display under load).
         using var game = new ShippedGame(ShippedGame.BusiestLevel, window: true);
         Line(report, game, "props", "prefabs/props/crate", 1, 100, 6400, Grid(5, 1f, 1f, 1f));
