@@ -93,6 +93,8 @@ internal sealed unsafe class BareRenderLoop : IDisposable
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        lit.Set(lit.viewProjection, view * projection);
+        instanced.Set(instanced.viewProjection, view * projection);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
         for (var i = 0; i < draws.Count; i++)

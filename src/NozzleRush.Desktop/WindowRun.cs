@@ -163,6 +163,8 @@ internal static class WindowRun
             json.WriteNumber("sceneWidth", sw);
             json.WriteNumber("sceneHeight", sh);
             json.WriteNumber("drawCalls", host.lastDrawCalls);
+            json.WriteNumber("drawnItems", host.lastDrawnItems);
+            json.WriteNumber("hiddenItems", host.lastHiddenItems);
             json.WriteNumber("screenshots", host.screenshotsWritten);
             if (options.screenshot is not null)
                 json.WriteString("screenshot", Path.GetFullPath(options.screenshot));

@@ -14,17 +14,21 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Orders draws so instancing runs of one mesh sit together.</summary>
     public readonly int id = Interlocked.Increment(ref nextId);
 
-    private GpuMesh(RMesh mesh, int version, bool dynamic)
+    private GpuMesh(RMesh mesh, int version, bool dynamic, bool solidBox)
     {
         this.mesh = mesh;
         this.version = version;
         this.dynamic = dynamic;
+        this.solidBox = solidBox;
     }
 
     /// <summary>The engine mesh's version this upload matches.</summary>
     public int version { get; }
 
     public bool dynamic { get; }
+
+    /// <summary>A closed box filling its bounds (<see cref="SolidBox"/>), which may hide what is behind it.</summary>
+    public bool solidBox { get; }
 
     public int vertexCount => mesh.VertexCount;
 
@@ -68,7 +72,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         for (var i = 0; i < triangles.Length; i++)
             m.Indices[i] = (ushort)triangles[i];
         Raylib_cs.Raylib.UploadMesh(ref m, dynamic);
-        return new GpuMesh(m, source.version, dynamic);
+        return new GpuMesh(m, source.version, dynamic, !dynamic && SolidBox.Is(source));
     }
 
     /// <summary>Rewrites positions and normals of a dynamic mesh (skinning).</summary>

@@ -9,7 +9,7 @@ internal sealed unsafe class LitShader : IDisposable
     private bool disposed;
 
     public Shader shader;
-    public readonly int lightDirection, lightColor, ambientSky, ambientGround, viewPosition, fogColor, fogParams, surface, suckCenter, suckRange, colDiffuse;
+    public readonly int lightDirection, lightColor, ambientSky, ambientGround, viewPosition, fogColor, fogParams, surface, suckCenter, suckRange, colDiffuse, viewProjection;
 
     private LitShader(Shader shader, string name)
     {
@@ -26,6 +26,7 @@ internal sealed unsafe class LitShader : IDisposable
         suckCenter = Location("suckCenter");
         suckRange = Location("suckRange");
         colDiffuse = Location("colDiffuse");
+        viewProjection = Location("viewProjection");
     }
 
     public string name { get; }
@@ -68,6 +69,13 @@ internal sealed unsafe class LitShader : IDisposable
     {
         if (location >= 0)
             Raylib_cs.Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>An engine (row-vector) matrix, handed to GL as the column-vector matrix the shaders expect.</summary>
+    public void Set(int location, Matrix4x4 value)
+    {
+        if (location >= 0)
+            Raylib_cs.Raylib.SetShaderValueMatrix(shader, location, Matrix4x4.Transpose(value));
     }
 
     public void Dispose()

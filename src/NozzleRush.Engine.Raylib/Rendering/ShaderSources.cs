@@ -1,7 +1,8 @@
 namespace NozzleRush.Engine.Raylib;
 
 /// <summary>
-/// GLSL 330 sources. Attribute and uniform names are raylib's (vertexPosition, mvp, matModel…) so DrawMesh fills them.
+/// GLSL 330 sources. Attribute and uniform names are raylib's (vertexPosition, matModel, matNormal…) so DrawMesh fills
+/// them; viewProjection is the renderer's own, set once per camera, so single and instanced draws place vertices alike.
 /// The instanced vertex shader takes its model matrix from the attribute instanceTransform, with the instance's colour
 /// in the matrix's otherwise constant last row.
 /// </summary>
@@ -28,8 +29,7 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+        uniform mat4 viewProjection;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 instanceColor;
@@ -41,7 +41,7 @@ internal static class ShaderSources
             fragPosition = world;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             instanceColor = vec4(1.0);
-            gl_Position = matProjection * matView * vec4(world, 1.0);
+            gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 
@@ -50,22 +50,24 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+        uniform mat4 viewProjection;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 instanceColor;
 
         void main()
         {
-            mat4 m = instanceTransform;
-            instanceColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
+            // The bottom row carries the colour; the rows above it are the affine transform, untouched by it.
+            instanceColor = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            vec4 world = vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
             fragPosition = world.xyz;
-            // Instances are scaled uniformly or nearly so; the inverse transpose is not worth it per vertex.
-            fragNormal = normalize(mat3(m) * vertexNormal);
-            gl_Position = matProjection * matView * world;
+            // The inverse transpose, up to a scale the normalisation removes: the cofactors, signed by the
+            // determinant. An object lights the same drawn alone or with others.
+            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            mat3 cofactors = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            fragNormal = normalize(cofactors * vertexNormal * sign(dot(c0, cross(c1, c2))));
+            // The same product as the single draw's, so both put a vertex on the same pixel.
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -124,18 +126,15 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in mat4 instanceTransform;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+        uniform mat4 viewProjection;
         out vec2 fragTexCoord;
         out float fragAlpha;
 
         void main()
         {
-            mat4 m = instanceTransform;
-            fragAlpha = m[3][3];
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            fragAlpha = instanceTransform[3][3];
             fragTexCoord = vertexTexCoord;
-            gl_Position = matProjection * matView * m * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
         }
         """;
 

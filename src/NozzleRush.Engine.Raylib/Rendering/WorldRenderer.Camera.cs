@@ -31,7 +31,8 @@ internal sealed partial class WorldRenderer
         if (camera == Camera.main)
             view *= ShakeOf(runtime);
         var projection = camera.projectionMatrix;
-        var frustum = Frustum.FromMatrix(view * projection);
+        var viewProjection = view * projection;
+        var frustum = Frustum.FromMatrix(viewProjection);
         // rlgl keeps raylib's column-vector matrices: transpose ours.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -42,8 +43,8 @@ internal sealed partial class WorldRenderer
         Rlgl.SetCullFace(CullFront);
 
         var cameraPosition = camera.transform.position;
-        SetFrameUniforms(cameraPosition);
-        Collect(camera, frustum, cameraPosition, frame);
+        SetFrameUniforms(cameraPosition, viewProjection);
+        Collect(camera, frustum, viewProjection, w, h, cameraPosition, frame);
         drawCalls = 0;
         lastMaterial = null;
         DrawOpaque();
@@ -68,6 +69,17 @@ internal sealed partial class WorldRenderer
         DrawBlobShadows(camera, frustum, frame);
         DrawTransparent();
         Rlgl.EnableDepthMask();
+
+        if (frame != countedFrame)
+        {
+            countedFrame = frame;
+            drawnInFrame = 0;
+            drawCallsInFrame = 0;
+            hiddenInFrame = 0;
+        }
+        drawnInFrame += drawnObjects;
+        drawCallsInFrame += drawCalls;
+        hiddenInFrame += hiddenItems;
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
@@ -112,8 +124,11 @@ internal sealed partial class WorldRenderer
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private void SetFrameUniforms(Vector3 cameraPosition)
+    private void SetFrameUniforms(Vector3 cameraPosition, in Matrix4x4 viewProjection)
     {
+        lit.Set(lit.viewProjection, viewProjection);
+        instanced.Set(instanced.viewProjection, viewProjection);
+        blob.Set(blob.viewProjection, viewProjection);
         var sun = registry.Sun;
         var lightDirection = sun is null ? -Vector3.UnitY : sun.transform.forward;
         var lightColour = sun is null ? Vector3.Zero : new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;

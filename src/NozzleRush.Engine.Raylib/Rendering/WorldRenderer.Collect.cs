@@ -4,10 +4,12 @@ namespace NozzleRush.Engine.Raylib;
 
 internal sealed partial class WorldRenderer
 {
-    private void Collect(Camera camera, in Frustum frustum, Vector3 cameraPosition, int frame)
+    private void Collect(Camera camera, in Frustum frustum, in Matrix4x4 viewProjection, int width, int height, Vector3 cameraPosition, int frame)
     {
         opaqueCount = 0;
         transparentCount = 0;
+        occlusion.Begin(viewProjection, width, height);
+        Span<Vector2> corners = stackalloc Vector2[8];
         var mask = camera.cullingMask;
         var list = registry.Renderers;
         for (var i = 0; i < list.Count; i++)
@@ -43,23 +45,76 @@ internal sealed partial class WorldRenderer
                 continue;
             r.isVisible = true;
             var distance = Vector3.DistanceSquared(world.Translation, cameraPosition);
+            // Skinned vertices are in the world already and may leave the bind pose's bounds.
+            float nearest = 0f, farthest = 0f;
+            var cells = default(CellRect);
+            var projected = occlusionCulling && !gpu.dynamic && occlusion.Project(mesh.bounds, world, corners, out nearest, out farthest) && occlusion.Rectangle(corners, out cells);
+            var occluder = projected && gpu.solidBox;
+            var first = opaqueCount;
+            var firstTransparent = transparentCount;
             for (var m = 0; m < mats.Length; m++)
             {
                 if (mats[m] is not { } material)
                     continue;
                 var state = StateOf(material);
                 var drawn = gpu;
-                if (state.sucking && mesh.tessellated is { } dense && !gpu.dynamic)
-                    drawn = meshes.Get(dense, frame) ?? gpu;
+                // Suction pulls the vertices out of the bounds, toward the nozzle.
+                if (state.sucking)
+                {
+                    occluder = false;
+                    projected = false;
+                    if (mesh.tessellated is { } dense && !gpu.dynamic)
+                        drawn = meshes.Get(dense, frame) ?? gpu;
+                }
                 if (state.transparent)
                     Add(ref transparent, ref transparentCount, drawn, state, world, distance, -(long)(distance * 1000f));
                 else
                     Add(ref opaque, ref opaqueCount, drawn, state, world, distance, ((long)(state.batchKey + 1) << 32) | (uint)drawn.id);
             }
+            if (!projected)
+                continue;
+            MarkTestable(opaque, first, opaqueCount, cells, nearest);
+            MarkTestable(transparent, firstTransparent, transparentCount, cells, nearest);
+            // A box is solid only in an opaque material.
+            if (occluder && opaqueCount > first)
+                occlusion.AddOccluder(corners, cells, nearest, farthest);
         }
+        occlusion.Fill();
+        hiddenItems = 0;
+        opaqueCount = RemoveHidden(opaque, opaqueCount);
+        transparentCount = RemoveHidden(transparent, transparentCount);
         opaque.AsSpan(0, opaqueCount).Sort(DrawItemOrder.ByKey);
         transparent.AsSpan(0, transparentCount).Sort(DrawItemOrder.ByKey);
         drawnObjects = opaqueCount + transparentCount;
+    }
+
+    private static void MarkTestable(DrawItem[] items, int start, int end, in CellRect cells, float nearest)
+    {
+        for (var i = start; i < end; i++)
+        {
+            items[i].testable = true;
+            items[i].cells = cells;
+            items[i].nearest = nearest;
+        }
+    }
+
+    /// <summary>Drops the items that lie wholly behind the occluders; returns the new count.</summary>
+    private int RemoveHidden(DrawItem[] items, int count)
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var item = ref items[i];
+            if (item.testable && occlusion.Hides(item.cells, item.nearest))
+            {
+                hiddenItems++;
+                continue;
+            }
+            if (kept != i)
+                items[kept] = item;
+            kept++;
+        }
+        return kept;
     }
 
     private static void Add(ref DrawItem[] items, ref int count, GpuMesh mesh, MaterialState material, in Matrix4x4 world, float distance, long key)
@@ -72,6 +127,7 @@ internal sealed partial class WorldRenderer
         item.world = world;
         item.distance = distance;
         item.sortKey = key;
+        item.testable = false;
     }
 
     private GpuMesh? Skin(SkinnedMeshRenderer renderer, Engine.Mesh mesh, int frame)

@@ -5,8 +5,14 @@ namespace NozzleRush.Engine.Raylib;
 
 internal sealed partial class WorldRenderer
 {
+    /// <summary>
+    /// Opaque items go in runs (one mesh, materials that differ only in colour), each run drawn instanced when long
+    /// enough; runs are drawn nearest first, so what they hide fails the depth test before the software rasteriser
+    /// shades it. Big scenery (floor, walls) has its middle far away and comes late.
+    /// </summary>
     private void DrawOpaque()
     {
+        runCount = 0;
         var i = 0;
         while (i < opaqueCount)
         {
@@ -17,14 +23,23 @@ internal sealed partial class WorldRenderer
                 while (end < opaqueCount && opaque[end].sortKey == first.sortKey)
                     end++;
             }
-            if (end - i >= MinInstancedRun)
-                DrawInstanced(i, end);
+            if (runCount == runs.Length)
+                Array.Resize(ref runs, runs.Length * 2);
+            // Items inside a run are sorted near to far: the first is the nearest.
+            runs[runCount++] = new DrawRun(i, end, first.distance);
+            i = end;
+        }
+        runs.AsSpan(0, runCount).Sort(DrawRun.NearestFirst);
+        for (var r = 0; r < runCount; r++)
+        {
+            var (start, stop) = (runs[r].start, runs[r].end);
+            if (stop - start >= MinInstancedRun)
+                DrawInstanced(start, stop);
             else
             {
-                for (var k = i; k < end; k++)
+                for (var k = start; k < stop; k++)
                     DrawSingle(ref opaque[k]);
             }
-            i = end;
         }
     }
 

@@ -20,6 +20,14 @@ internal sealed partial class WorldRenderer
 
     private Matrix4x4[] blobs = new Matrix4x4[128];
 
+    /// <summary>A blob under a crate at the back of a pile is behind the crates in front, as the crate is.</summary>
+    private bool Hidden(in Bounds blob)
+    {
+        Span<Vector2> corners = stackalloc Vector2[8];
+        return occlusionCulling && occlusion.Project(blob, Matrix4x4.Identity, corners, out var nearest, out _)
+            && occlusion.Rectangle(corners, out var cells) && occlusion.Hides(cells, nearest);
+    }
+
     /// <summary>A soft dark disc on the floor plane under each small shadow-casting object in view.</summary>
     private unsafe void DrawBlobShadows(Camera camera, in Frustum frustum, int frame)
     {
@@ -44,7 +52,7 @@ internal sealed partial class WorldRenderer
                 continue;
             var radius = MathF.Max(size.X, size.Z) * 0.5f * BlobSpread;
             var centre = new Vector3(box.center.X, floor + BlobLift, box.center.Z);
-            if (!frustum.Intersects(centre, radius))
+            if (!frustum.Intersects(centre, radius) || Hidden(new Bounds(centre, new Vector3(radius, 0f, radius))))
                 continue;
             var alpha = strength * (1f - MathF.Max(height, 0f) / BlobFadeHeight);
             if (count == blobs.Length)

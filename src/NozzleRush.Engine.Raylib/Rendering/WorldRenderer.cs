@@ -30,6 +30,10 @@ internal sealed partial class WorldRenderer : IDisposable
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] transparent = new DrawItem[64];
     private Matrix4x4[] instances = new Matrix4x4[256];
+    private readonly OcclusionBuffer occlusion = new();
+    private DrawRun[] runs = new DrawRun[64];
+    private int runCount;
+    private int hiddenItems;
     private Vector3[] skinPositions = new Vector3[1024];
     private Vector3[] skinNormals = new Vector3[1024];
     private int opaqueCount, transparentCount;
@@ -57,6 +61,19 @@ internal sealed partial class WorldRenderer : IDisposable
     public int drawnObjects { get; private set; }
 
     public int drawCalls { get; private set; }
+
+    /// <summary>The same, summed over every camera of the frame last drawn.</summary>
+    public int drawnInFrame { get; private set; }
+
+    public int drawCallsInFrame { get; private set; }
+
+    /// <summary>Draw items left out in the frame last drawn because solid boxes hid them whole.</summary>
+    public int hiddenInFrame { get; private set; }
+
+    private int countedFrame = -1;
+
+    /// <summary>Whether hidden items are left out; off only to check that leaving them out changes no pixel.</summary>
+    public bool occlusionCulling { get; set; } = true;
 
     /// <summary>Adds something drawn inside every camera's 3D pass (particles, lines, trails, the hose).</summary>
     public void AddWorldPass(IWorldDrawPass pass)

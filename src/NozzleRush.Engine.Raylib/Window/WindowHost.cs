@@ -72,6 +72,14 @@ public sealed class WindowHost : IDisposable
 
     public int lastDrawnObjects { get; private set; }
 
+    /// <summary>Draw items of the last frame over all cameras: drawn, and left out because solid boxes hid them.</summary>
+    public int lastDrawnItems { get; private set; }
+
+    public int lastHiddenItems { get; private set; }
+
+    /// <summary>Time the last frame's drawing took, from BeginDrawing to the presented buffer, in stopwatch ticks.</summary>
+    public long lastDrawTicks { get; private set; }
+
     /// <summary>Size of the 3D pass in the last frame (the window size times the render scale).</summary>
     public (int width, int height) sceneSize { get; private set; }
 
@@ -294,6 +302,19 @@ public sealed class WindowHost : IDisposable
 
     private void DrawFrame()
     {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            DrawFrameTimed();
+        }
+        finally
+        {
+            lastDrawTicks = Stopwatch.GetTimestamp() - started;
+        }
+    }
+
+    private void DrawFrameTimed()
+    {
         if (settings.unpaced && settings.fixedFrameTime is not null && settings.screenshotPath is not null
             && settings.captureFramesFolder is null && RenderState.For(runtime).frameRecorder is null
             && settings.frames is { } last && framesRun < last - WarmFramesBeforeShot)
@@ -328,6 +349,8 @@ public sealed class WindowHost : IDisposable
         }
         lastDrawCalls = worldRenderer!.drawCalls;
         lastDrawnObjects = worldRenderer.drawnObjects;
+        lastDrawnItems = worldRenderer.drawnInFrame;
+        lastHiddenItems = worldRenderer.hiddenInFrame;
         sceneSize = (worldPass!.sceneWidth, worldPass.sceneHeight);
         if (releaseAfterDraw)
         {

@@ -100,4 +100,19 @@ public sealed class WindowRenderTests
         AssertColour(image, Expected(SuctionScene.Plain + above, 540, 960, c => c.fieldOfView = 40f), (0, 0, 0), "the plain sphere's background above it");
         AssertColour(image, Expected(SuctionScene.Plain, 540, 960, c => c.fieldOfView = 40f), white, "the plain sphere");
     }
+
+    [Fact]
+    public void Boxes_drawn_together_keep_their_colours_and_places_and_only_wholly_hidden_ones_are_left_out()
+    {
+        var (image, summary) = GameProcess.Screenshot("render-crowd");
+        for (var i = 0; i < CrowdScene.RowColours.Length; i++)
+            AssertColour(image, Expected(CrowdScene.RowCube(i), 540, 960), Bytes(CrowdScene.RowColours[i], AmbientLight), $"row cube {i}");
+        // Between two row cubes: the sky, so each instance sits where its own transform puts it.
+        AssertColour(image, Expected(CrowdScene.RowCube(0) + new Vector3(CrowdScene.RowSpacing / 2f, 0f, 0f), 540, 960), Bytes(CrowdScene.Sky), "the gap between row cubes");
+        AssertColour(image, Expected(CrowdScene.WallCentre, 540, 960), Bytes(CrowdScene.WallColour, AmbientLight), "the wall");
+        // Mostly behind the wall, but the part that shows must be drawn.
+        AssertColour(image, Expected(CrowdScene.PeekVisible, 540, 960), Bytes(CrowdScene.PeekColour, AmbientLight), "the cube peeking past the wall");
+        Assert.Equal(CrowdScene.HiddenCubes, summary.GetProperty("hiddenItems").GetInt32());
+        Assert.Equal(6 + 1 + 1 + 2, summary.GetProperty("drawnItems").GetInt32());
+    }
 }
