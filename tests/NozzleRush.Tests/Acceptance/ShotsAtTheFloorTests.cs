@@ -49,6 +49,11 @@ public sealed class ShotsAtTheFloorTests
             shots = stored.Count - nozzle.suckedObjects.Count;
         }
         Assert.True(shots >= 10, $"only {shots} shots");
+        // Swept only while fast: shots lying on the floor are stepped as cheaply as any prop.
+        var resting = stored.Where(s => EngineObject.IsAlive(s) && s.gameObject.activeInHierarchy && !nozzle.suckedObjects.Contains(s)
+            && s.GetComponent<Rigidbody>() is { isKinematic: false } body && body.velocity.Length() < 0.5f).ToList();
+        Assert.NotEmpty(resting);
+        Assert.All(resting, s => Assert.False(s.IsSweptShot, s.gameObject.name + " still swept at rest"));
         Assert.True(under.Count == 0, $"{under.Count} of {shots} shots under the floor: " + string.Join(", ", under.Select(u => $"{u.Key} at {u.Value}")));
     }
 }

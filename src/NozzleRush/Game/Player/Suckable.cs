@@ -89,15 +89,48 @@ public class Suckable : Behaviour, IPoolable
     /// <summary>The first material it was made with: what it sounds like when it strikes something.</summary>
     public Material? SoundMaterial => soundMaterial;
 
-    // Without this a fallen thing would drop and be stepped by the physics for the rest of the level.
+    // A shot is swept while it flies fast enough to pass through a floor in one step; after that the sweep
+    // only costs (a whole final zone of shots lying about).
+    private bool sweptShot;
+    private CollisionDetectionMode modeBeforeShot;
+    private int sweptSteps;
+
+    // The shot's impulse shows in its velocity from the step after the shot.
+    private const int MinSweptSteps = 3;
+
+    /// <summary>Sweeps the object's flight after a shot, until it moves less than half its size in a step.</summary>
+    public void SweepShot()
+    {
+        if (rb is null)
+            return;
+        if (!sweptShot)
+            modeBeforeShot = rb.collisionDetectionMode;
+        sweptShot = true;
+        sweptSteps = 0;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+    }
+
     protected override void FixedUpdate()
     {
+        // Without this a fallen thing would drop and be stepped by the physics for the rest of the level.
         if (!fellOut && FallPoint().Y < FallOutHeight)
         {
             fellOut = true;
             FellOut();
         }
+        if (sweptShot && rb is not null && ++sweptSteps > MinSweptSteps)
+        {
+            var step = rb.velocity.Length() * Time.fixedDeltaTime;
+            if (step < 0.5f * MathF.Max(reach, 0.05f))
+            {
+                sweptShot = false;
+                rb.collisionDetectionMode = modeBeforeShot;
+            }
+        }
     }
+
+    /// <summary>Whether the physics still sweeps the object's flight after a shot.</summary>
+    public bool IsSweptShot => sweptShot;
 
     /// <summary>The point whose height tells whether the thing has fallen out of the level.</summary>
     protected virtual Vector3 FallPoint() => transform.position;

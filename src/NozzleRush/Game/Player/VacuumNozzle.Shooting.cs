@@ -97,8 +97,8 @@ public sealed partial class VacuumNozzle
             // under the floor when they returned. It stays on the sucked layer a moment longer, so the body it
             // leaves still passes through it.
             rb.detectCollisions = true;
-            rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
         }
+        shot.SweepShot();
         var from = SuckTarget is null ? transform.position : SuckTarget.position;
         shot.transform.SetPositionAndRotation(from, transform.rotation);
         // The nozzle's forward taken in the object's own axes, which now are the nozzle's.
