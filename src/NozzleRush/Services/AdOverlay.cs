@@ -17,7 +17,8 @@ public sealed class AdOverlay : Behaviour
     /// <summary>Above every game canvas.</summary>
     public const int SortingOrder = 1000;
 
-    public static readonly Color ScreenColor = new(0.05f, 0.05f, 0.08f, 0.94f);
+    // Opaque, as a phone's full-screen ad is: the game's own texts (the exit question) never read through its caption.
+    public static readonly Color ScreenColor = new(0.05f, 0.05f, 0.08f, 1f);
     public static readonly Color BannerColor = new(1f, 0.78f, 0.1f);
     public static readonly Color CloseColor = new(0.85f, 0.2f, 0.2f);
     public static readonly Color NativeColor = new(0.12f, 0.55f, 0.6f, 0.82f);

@@ -40,6 +40,9 @@ public sealed class HalvoManager : Behaviour
     {
         if (!Input.GetKeyDown(KeyCode.Escape))
             return;
+        // As on a phone, the ad in front takes the back key: the dialog beneath is not shut (or opened) unseen.
+        if (ADManager.Instance.IsFullScreenAdShowing)
+            return;
         // A channel with its own exit dialog takes the back key; ours stays closed.
         if (PayManager.Instance.IsSupportExit())
             PayManager.Instance.OpenExitGame();

@@ -25,6 +25,40 @@ public sealed class ExitPanelWindowTests
     }
 
 
+    private static bool White((byte r, byte g, byte b) p) => p.r > 235 && p.g > 235 && p.b > 235;
+
+    private static bool Red((byte r, byte g, byte b) p) => p.r > 190 && p.g < 110 && p.b < 100;
+
+    private static bool Green((byte r, byte g, byte b) p) => p.g > 130 && p.r < 90 && p.b < 120;
+
+    // From level 2 on the back key brings the exit interstitial first: it hides the whole dialog (no question
+    // showing through under its caption), and when it has run its seconds the dialog is there to answer.
+    [Fact]
+    public void The_exit_interstitial_hides_the_dialog_whole_and_leaves_it_readable_when_it_ends()
+    {
+        var folder = Directory.CreateTempSubdirectory("nozzlerush-exit-ad-");
+        try
+        {
+            var replay = EscapeReplay(folder.FullName, 10, 320);
+            var (during, _) = GameProcess.Screenshot("Main", 60, "--level", "2", "--fixed-step", "--replay", replay);
+            Assert.True(during.Share(400, 45, 490, 75, Red) > 0.5f, "the interstitial's close button");
+            // Over the card and beside it the ad's backdrop is one colour.
+            var beside = during.At(20, during.height - 470);
+            bool Backdrop((byte r, byte g, byte b) p) => Math.Abs(p.r - beside.r) <= 2 && Math.Abs(p.g - beside.g) <= 2 && Math.Abs(p.b - beside.b) <= 2;
+            Assert.True(during.Share(50, 440, 90, 500, Backdrop) > 0.95f, $"the card shows through the ad (beside it {beside})");
+            Assert.True(during.Share(95, 525, 125, 575, Backdrop) > 0.95f, "the YES button shows through the ad");
+
+            var (after, _) = GameProcess.Screenshot("Main", 300, "--level", "2", "--fixed-step", "--replay", replay);
+            Assert.True(after.Share(50, 440, 90, 500, White) > 0.9f, "the card after the ad");
+            Assert.True(after.Share(95, 525, 125, 575, Red) > 0.8f, "YES after the ad");
+            Assert.True(after.Share(415, 525, 445, 575, Green) > 0.8f, "NO after the ad");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -36,9 +70,6 @@ public sealed class ExitPanelWindowTests
             // Without the press the same replay shows the plain menu: the card comes from the key, not the scene.
             var replay = EscapeReplay(folder.FullName, pressed ? 10 : 1000, 60);
             var (image, _) = GameProcess.Screenshot("Main", 40, "--replay", replay);
-            static bool White((byte r, byte g, byte b) p) => p.r > 235 && p.g > 235 && p.b > 235;
-            static bool Red((byte r, byte g, byte b) p) => p.r > 190 && p.g < 110 && p.b < 100;
-            static bool Green((byte r, byte g, byte b) p) => p.g > 130 && p.r < 90 && p.b < 120;
             // Card margins left and right of the caption, and the two buttons' faces beside their captions.
             Assert.Equal(pressed, image.Share(50, 440, 90, 500, White) > 0.9f);
             Assert.Equal(pressed, image.Share(95, 525, 125, 575, Red) > 0.8f);

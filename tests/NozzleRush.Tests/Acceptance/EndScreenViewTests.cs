@@ -34,6 +34,33 @@ public sealed class EndScreenViewTests
         Assert.Empty(game.Errors);
     }
 
+    // Levels 2 and 8 are lost standing still: on 2 the nozzle drops onto a barrel beside the path, on 8 onto the
+    // open floor between the dancing enemies.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void The_dropped_nozzle_comes_to_rest_low_clear_of_the_fail_caption(int level)
+    {
+        using var game = Autopilot.StartGame(level: level);
+        var gm = GameManager.Instance!;
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        game.StepUntil(() => gm.currentState == GameManager.State.Fail, 60 * 30, "the loss");
+        game.StepSeconds(2f); // the tumble settles
+        var nozzle = gm.player!.Nozzle!;
+        var box = nozzle.GetComponent<BoxCollider>()!;
+        var drawn = nozzle.GetComponentsInChildren<MeshRenderer>().Select(r => r.bounds).ToArray();
+        var model = Vector3.Max(drawn.Aggregate(Vector3.Zero, (m, b) => Vector3.Max(m, b.max - nozzle.transform.position)),
+            drawn.Aggregate(Vector3.Zero, (m, b) => Vector3.Max(m, nozzle.transform.position - b.min))) * 2f;
+        // Within the box that holds the model however it lies (its drop turns nothing: rotation is frozen).
+        Assert.True(box.size.Length() <= model.Length() * 1.01f, $"the nozzle's box {box.size} is bigger than its model {model}");
+
+        var eye = Camera.main!;
+        var onScreen = eye.WorldToScreenPoint(nozzle.transform.position);
+        var caption = Autopilot.Find("UI/FailPanel/Caption")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(onScreen.Y < caption.y, $"the nozzle hangs at {onScreen.Y:0} px, the caption's foot is at {caption.y:0} px");
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void After_the_death_the_view_holds_no_hose_no_effects_and_no_looming_gem()
     {

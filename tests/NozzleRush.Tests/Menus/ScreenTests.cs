@@ -173,6 +173,29 @@ public sealed class ScreenTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_back_key_belongs_to_a_full_screen_ad_while_it_runs()
+    {
+        using var game = Autopilot.StartGame(level: 2);
+        Bridge().settings.interstitials.Add(new InterstitialRule { position = "exit_game", fromLevel = 2 });
+        game.PressKey(KeyCode.Escape);
+        var exit = Panel("UI/ExitPanel");
+        Assert.True(exit.activeSelf);
+        Assert.Single(Bridge().Sessions);
+
+        // Pressed again over the ad, the key does not shut the dialog unseen beneath it.
+        game.PressKey(KeyCode.Escape);
+        Assert.True(exit.activeSelf);
+        Assert.Single(Bridge().Sessions);
+        foreach (var session in Bridge().Sessions.ToArray())
+            Bridge().Finish(session, watched: true);
+        game.Step();
+        Assert.True(exit.activeSelf, "the question is there when the ad ends");
+        game.PressKey(KeyCode.Escape);
+        Assert.False(exit.activeSelf);
+        Assert.Empty(game.Errors);
+    }
+
     public enum Behind { Win, MenuWithSettings, Menu, NoPlayer }
 
     [Theory]

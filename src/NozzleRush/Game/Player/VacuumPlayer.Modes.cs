@@ -68,7 +68,9 @@ public sealed partial class VacuumPlayer
             return;
         if (Nozzle is not null)
         {
-            Tumble(Nozzle.gameObject, null);
+            // The box fits the nozzle's model, so it lies where it drops instead of standing on a metre of air.
+            Tumble(Nozzle.gameObject, ModelBox(Nozzle.transform, out var centre));
+            Nozzle.GetComponent<BoxCollider>()!.center = centre;
             if (controller is not null)
                 controller.enabled = false;
             if (Nozzle.transform.parent is { } holder)
@@ -91,6 +93,24 @@ public sealed partial class VacuumPlayer
         }
         crossHairSuck?.gameObject.SetActive(false);
         isDead = true;
+    }
+
+    /// <summary>The size (and centre) in <paramref name="holder"/>'s space of the meshes drawn below it; null for none.</summary>
+    private static Vector3? ModelBox(Transform holder, out Vector3 centre)
+    {
+        centre = Vector3.Zero;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        var toLocal = holder.worldToLocalMatrix;
+        foreach (var drawn in holder.GetComponentsInChildren<MeshRenderer>())
+        {
+            var local = drawn.bounds.Transformed(toLocal);
+            min = Vector3.Min(min, local.min);
+            max = Vector3.Max(max, local.max);
+        }
+        if (min.X > max.X)
+            return null;
+        centre = (min + max) * 0.5f;
+        return max - min;
     }
 
     private static Rigidbody Tumble(GameObject go, Vector3? boxSize)

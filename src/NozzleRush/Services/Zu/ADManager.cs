@@ -27,6 +27,9 @@ public sealed class ADManager : ZuManager<ADManager>
 
     public bool IsAdReady(string position) => bridge.isAdReady(position);
 
+    /// <summary>True while an interstitial or rewarded video covers the game.</summary>
+    public bool IsFullScreenAdShowing => bridge.Sessions.Count > 0;
+
     public bool IsAdBeOpenInLevel(string position, int level) => bridge.isAdBeOpenInLevel(position, level);
 
     /// <summary>Opens an ad; without a ready ad the callback hears NotReady at once.</summary>
