@@ -52,7 +52,9 @@ public sealed class EndScreenViewTests
         var model = Vector3.Max(drawn.Aggregate(Vector3.Zero, (m, b) => Vector3.Max(m, b.max - nozzle.transform.position)),
             drawn.Aggregate(Vector3.Zero, (m, b) => Vector3.Max(m, nozzle.transform.position - b.min))) * 2f;
         // Within the box that holds the model however it lies (its drop turns nothing: rotation is frozen).
-        Assert.True(box.size.Length() <= model.Length() * 1.01f, $"the nozzle's box {box.size} is bigger than its model {model}");
+        Assert.InRange(box.size.Length(), model.Length() * 0.3f, model.Length() * 1.01f);
+        var union = Bounds.FromMinMax(drawn.Aggregate(drawn[0].min, (m, b) => Vector3.Min(m, b.min)), drawn.Aggregate(drawn[0].max, (m, b) => Vector3.Max(m, b.max)));
+        Assert.True(union.Contains(nozzle.transform.TransformPoint(box.center)), $"the box's centre lies off the model {union}");
 
         var eye = Camera.main!;
         var onScreen = eye.WorldToScreenPoint(nozzle.transform.position);
