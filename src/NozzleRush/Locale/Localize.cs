@@ -13,7 +13,8 @@ public sealed class Localize : Behaviour
 
     protected override void Start()
     {
-        if (GameManager.Instance is not { localeManager: { } locale })
+        // A demo scene's game manager has a locale manager but no text table: its ids would read as empty text.
+        if (GameManager.Instance is not { localeManager: { } locale } || (optional && !locale.IsLoaded))
         {
             if (!optional)
                 Log.Error("[Localize] NO LOCALEMANAGER FOUND");

@@ -139,4 +139,27 @@ public sealed class LocaleManagerTests
         Assert.Equal(expected, mesh?.text ?? ui!.text);
         Assert.Equal(withManager ? [] : ["[Localize] NO LOCALEMANAGER FOUND"], game.Errors);
     }
+
+    // A template shown outside the game (a demo scene): its game manager has no text table.
+    [Theory]
+    [InlineData(true, "authored")]
+    [InlineData(false, "")]
+    public void An_optional_label_keeps_its_caption_when_no_text_table_is_loaded(bool optional, string expected)
+    {
+        using var game = Game(SystemLanguage.English);
+        TextMesh? mesh = null;
+        game.LoadScene("Main", () =>
+        {
+            new GameObject("GameManager").AddComponent<GameManager>();
+            var go = new GameObject("Caption");
+            (mesh = go.AddComponent<TextMesh>()).text = "authored";
+            var localize = go.AddComponent<Localize>();
+            localize.text = "{stop}";
+            localize.optional = optional;
+        });
+        game.Step();
+        Assert.False(GameManager.Instance!.localeManager.IsLoaded);
+        Assert.Equal(expected, mesh!.text);
+        Assert.Empty(game.Errors);
+    }
 }
