@@ -23,14 +23,7 @@ internal sealed class AxesScene : IDemoScene
 
     public void Build()
     {
-        RenderSettings.skyColor = Sky;
-        // Flat, strong ambient light keeps the cubes' colours near their material colours.
-        RenderSettings.ambientSkyColor = new Color(0.8f, 0.8f, 0.8f);
-        RenderSettings.ambientGroundColor = new Color(0.8f, 0.8f, 0.8f);
-        RenderSettings.shadowStrength = 0f;
-        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.fieldOfView = FieldOfView;
-        camera.clearFlags = CameraClearFlags.Skybox;
+        FlatLitView();
         Cube("Red", RedCube, Color.red);
         Cube("Blue", BlueCube, Color.blue);
         Cube("Green", GreenCube, Color.green);
@@ -45,6 +38,19 @@ internal sealed class AxesScene : IDemoScene
         puff.endSizeFactor = 1f;
         puff.startColor = PuffColour;
         puff.endColor = PuffColour;
+    }
+
+    /// <summary>The photographed scenes' sky, light and camera: from the origin along +z, under <see cref="Sky"/>.</summary>
+    internal static void FlatLitView()
+    {
+        RenderSettings.skyColor = Sky;
+        // Flat, strong ambient light keeps the cubes' colours near their material colours.
+        RenderSettings.ambientSkyColor = new Color(0.8f, 0.8f, 0.8f);
+        RenderSettings.ambientGroundColor = new Color(0.8f, 0.8f, 0.8f);
+        RenderSettings.shadowStrength = 0f;
+        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.fieldOfView = FieldOfView;
+        camera.clearFlags = CameraClearFlags.Skybox;
     }
 
     internal static MeshRenderer Cube(string name, Vector3 position, Color colour)

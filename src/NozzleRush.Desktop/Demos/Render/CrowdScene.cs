@@ -11,7 +11,7 @@ namespace NozzleRush.Desktop.Demos;
 /// </summary>
 internal sealed class CrowdScene : IDemoScene
 {
-    public static readonly Color Sky = new(0.9f, 0.6f, 0.2f);
+    public static readonly Color Sky = AxesScene.Sky;
     public static readonly Color WallColour = new(0.5f, 0.5f, 0.5f);
     public static readonly Color PeekColour = Color.white;
     public static readonly Color[] RowColours = [Color.red, Color.green, Color.blue, Color.yellow, new Color(1f, 0f, 1f), new Color(0f, 1f, 1f)];
@@ -40,15 +40,7 @@ internal sealed class CrowdScene : IDemoScene
 
     public void Build()
     {
-        RenderSettings.skyColor = Sky;
-        // Flat, strong ambient light keeps the cubes' colours near their material colours.
-        RenderSettings.ambientSkyColor = new Color(0.8f, 0.8f, 0.8f);
-        RenderSettings.ambientGroundColor = new Color(0.8f, 0.8f, 0.8f);
-        RenderSettings.shadowStrength = 0f;
-        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.fieldOfView = AxesScene.FieldOfView;
-        camera.clearFlags = CameraClearFlags.Skybox;
-
+        AxesScene.FlatLitView();
         for (var i = 0; i < RowColours.Length; i++)
             Box($"Row{i}", RowCube(i), new Vector3(CubeSize), RowColours[i]);
         Box("Wall", WallCentre, WallSize, WallColour);

@@ -40,24 +40,28 @@ public class Suckable : Behaviour, IPoolable
     /// <summary>Whether it has fallen out of the level (and been taken out, or parked where it fell).</summary>
     public bool HasFallenOut => fellOut;
 
-    // Reused by every suckable of a runtime; runtimes are per thread (tests run games side by side).
-    [ThreadStatic]
-    private static List<Renderer>? renderers;
+    // One list per component type, reused by every suckable of a runtime; runtimes are per thread (tests run games
+    // side by side). A caller clears it when done, so it keeps no component alive.
+    private static class Scratch<T> where T : class
+    {
+        [ThreadStatic]
+        private static List<T>? list;
 
-    [ThreadStatic]
-    private static List<Collider>? colliders;
-
-    [ThreadStatic]
-    private static List<SuckableChild>? children;
+        public static List<T> InChildren(GameObject root, bool includeInactive)
+        {
+            var found = list ??= [];
+            found.Clear();
+            root.GetComponentsInChildren(found, includeInactive);
+            return found;
+        }
+    }
 
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
         startScale = transform.localScale;
         var at = transform.position;
-        var found = renderers ??= [];
-        found.Clear();
-        gameObject.GetComponentsInChildren(found);
+        var found = Scratch<Renderer>.InChildren(gameObject, false);
         foreach (var renderer in found)
         {
             var box = renderer.bounds;
@@ -201,9 +205,7 @@ public class Suckable : Behaviour, IPoolable
             if (layer < 0)
                 return;
             ownLayers.Clear();
-            var found = colliders ??= [];
-            found.Clear();
-            gameObject.GetComponentsInChildren(found, true);
+            var found = Scratch<Collider>.InChildren(gameObject, true);
             foreach (var collider in found)
             {
                 var go = collider.gameObject;
@@ -230,9 +232,7 @@ public class Suckable : Behaviour, IPoolable
 
     public void ResetMaterials()
     {
-        var found = children ??= [];
-        found.Clear();
-        gameObject.GetComponentsInChildren(found, true);
+        var found = Scratch<SuckableChild>.InChildren(gameObject, true);
         foreach (var child in found)
             child.ResetMaterial();
         found.Clear();
