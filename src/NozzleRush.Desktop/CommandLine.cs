@@ -11,6 +11,11 @@ internal static class CommandLine
     public const long MaxWindowSide = 16384;
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or a parse error naming the option.</summary>
+    /// <summary>The game's own frame rate: a captured second of play looks as it played.</summary>
+    public const int DefaultCaptureFps = 60;
+
+    public const int MaxCaptureFps = 1000;
+
     private static long? ParseInRange(System.CommandLine.Parsing.ArgumentResult r, string option, long min, long max)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -189,9 +194,15 @@ internal static class CommandLine
         };
         var captureFrames = new Option<string?>("--capture-frames")
         {
-            Description = "Write every frame as a numbered PNG file into this folder",
+            Description = "Record every frame as a numbered PNG file (image_0001.png, …) into this folder, made if missing; the game clock advances exactly 1 / --capture-fps seconds a frame however slowly it draws, so each second of play is that many images",
             HelpName = "DIR",
         };
+        var captureFps = new Option<long?>("--capture-fps")
+        {
+            Description = $"With --capture-frames: frames per second of game time (1 to {MaxCaptureFps}, default {DefaultCaptureFps})",
+            HelpName = "FPS",
+        };
+        captureFps.CustomParser = r => ParseInRange(r, "--capture-fps", 1, MaxCaptureFps);
         captureFrames.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<string?>();
@@ -240,7 +251,7 @@ internal static class CommandLine
 
         var dev = new Option<bool>("--dev")
         {
-            Description = "Developer keys: Space switches the nozzle between sucking and shooting, left Shift and left Ctrl slow time (also in the debug menu)",
+            Description = "Developer keys: Space switches the nozzle between sucking and shooting, left Shift and left Ctrl slow time, W wins and F fails the level being played; in play a NEXT LEVEL button and the frame rate show under the level's number (also in the debug menu)",
         };
 
         var autoplay = new Option<bool>("--autoplay")
@@ -300,6 +311,7 @@ internal static class CommandLine
             screenshot,
             cueLog,
             captureFrames,
+            captureFps,
             renderScale,
             pauseOnFocusLoss,
             font,
@@ -327,10 +339,12 @@ internal static class CommandLine
                 if (w % 2 != 0 || h % 2 != 0)
                     r.AddError($"--video needs an even --width and --height (video is encoded in 2 × 2 blocks), got {w} × {h}");
             }
-            else if (r.GetValue(videoFps) is not null)
+            else if (r.GetResult(videoFps) is not null)
             {
                 r.AddError("--video-fps needs --video FILE");
             }
+            if (r.GetResult(captureFps) is not null && r.GetValue(captureFrames) is null)
+                r.AddError("--capture-fps needs --capture-frames DIR");
             if (r.GetValue(autoplay) && r.GetValue(replay) is not null)
                 r.AddError("--autoplay and --replay both drive the input; use one");
             if (r.GetValue(oneLevel) && !r.GetValue(autoplay))
@@ -370,6 +384,7 @@ internal static class CommandLine
             screenshot = parse.GetValue(screenshot),
             cueLog = parse.GetValue(cueLog),
             captureFrames = parse.GetValue(captureFrames),
+            captureFps = (int)(parse.GetValue(captureFps) ?? DefaultCaptureFps),
             renderScale = parse.GetValue(renderScale),
             pauseOnFocusLoss = parse.GetValue(pauseOnFocusLoss),
             font = parse.GetValue(font),

@@ -53,8 +53,11 @@ internal sealed record LaunchOptions
     /// <summary>Where the run's cue log goes at its end, or null.</summary>
     public string? cueLog { get; init; }
 
-    /// <summary>Write every frame as a PNG file into this folder.</summary>
+    /// <summary>Record every frame as a PNG file into this folder (the game's frame recorder).</summary>
     public string? captureFrames { get; init; }
+
+    /// <summary>Frames per second of game time while --capture-frames records.</summary>
+    public int captureFps { get; init; } = CommandLine.DefaultCaptureFps;
 
     public float? renderScale { get; init; }
 

@@ -41,6 +41,22 @@ internal static class WindowRun
             using (runtime.Enter())
                 Application.runInBackground = false;
         }
+        if (options.captureFrames is { } frames)
+        {
+            var folder = Path.GetFullPath(frames);
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"nozzlerush: --capture-frames {frames}: cannot make the folder: {ex.Message}");
+                runtime.Dispose();
+                return CommandLine.UsageError;
+            }
+            using (runtime.Enter())
+                SimpleRecorder.Attach(folder, options.captureFps);
+        }
         var host = new WindowHost(runtime, Settings(options));
         DefaultPasses.Install(host, runtime, options.font);
         ContentErrorPanel.Install(runtime);
@@ -130,7 +146,6 @@ internal static class WindowRun
         fullscreen = options.fullscreen,
         frames = options.frames,
         screenshotPath = options.screenshot is null ? null : Path.GetFullPath(options.screenshot),
-        captureFramesFolder = options.captureFrames is null ? null : Path.GetFullPath(options.captureFrames),
         renderScale = options.renderScale,
         fixedFrameTime = options.fixedStep ? HeadlessHost.FrameTime : null,
         // Nobody watches a fixed-step run that ends in a picture, so it need not wait for the clock either.

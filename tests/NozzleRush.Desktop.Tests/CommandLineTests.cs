@@ -36,6 +36,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "../levels/level1")]
     [InlineData("--replay", "/no/such/replay.json")]
     [InlineData("--lang", "klingon")]
+    [InlineData("--capture-fps", "0")]
+    [InlineData("--capture-fps", "30")] // without --capture-frames
     public void Bad_option_values_are_named_and_exit_with_2(string option, string value)
     {
         var r = GameProcess.Run(["--headless", "--data-dir", dataDir, option, value]);
@@ -65,7 +67,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = GameProcess.Run(["--help"]);
         Assert.Equal(0, r.exitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay", "--lang", "--level", "--channel", "--dev", "--autoplay", "--one-level", "--check-levels", "--record-replays", "--watch" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--content", "--scene", "--record", "--replay", "--lang", "--level", "--channel", "--dev", "--capture-frames", "--capture-fps", "--autoplay", "--one-level", "--check-levels", "--record-replays", "--watch" })
             Assert.Contains(option, r.stdout);
     }
 }

@@ -5,7 +5,7 @@ namespace NozzleRush.Engine.Raylib;
 using Image = Raylib_cs.Image; // the engine has a UI Image of the same name
 
 /// <summary>
-/// Reads back the finished frame before it is presented, for screenshots, the frame recorder and --capture-frames.
+/// Reads back the finished frame before it is presented, for screenshots, the game's capture requests (F12, the frame recorder) and video export.
 /// Reading the whole back buffer costs a millisecond or two, so it happens only on frames that need it.
 /// </summary>
 internal sealed unsafe class FrameGrabber : IScreenCaptureDevice
@@ -23,10 +23,10 @@ internal sealed unsafe class FrameGrabber : IScreenCaptureDevice
     public int written { get; private set; }
 
     /// <summary>Call after every pass has drawn and before EndDrawing.</summary>
-    public void AfterDraw(int frame, string? lastFramePath, string? framesFolder)
+    public void AfterDraw(int frame, string? lastFramePath)
     {
         var recorder = state.frameRecorder;
-        if (recorder is null && lastFramePath is null && framesFolder is null && state.captureRequests.Count == 0)
+        if (recorder is null && lastFramePath is null && state.captureRequests.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
@@ -44,8 +44,6 @@ internal sealed unsafe class FrameGrabber : IScreenCaptureDevice
                     log.Exception(ex);
                 }
             }
-            if (framesFolder is not null)
-                Export(image, Path.Combine(framesFolder, $"frame_{frame:D6}.png"), 1);
             if (lastFramePath is not null)
                 Export(image, lastFramePath, 1);
             while (state.TryTakeCaptureRequest(out var path, out var superSize))

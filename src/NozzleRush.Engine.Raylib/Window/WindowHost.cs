@@ -152,8 +152,6 @@ public sealed class WindowHost : IDisposable
         var state = RenderState.For(runtime);
         grabber = new FrameGrabber(state, runtime.Logger);
         state.captureDevice = grabber;
-        if (settings.captureFramesFolder is { } folder)
-            Directory.CreateDirectory(folder);
 
         if (MouseButtonEvents.Install() is { } noHook)
             runtime.Logger.Info($"window: mouse presses come from polling only ({noHook})");
@@ -316,11 +314,12 @@ public sealed class WindowHost : IDisposable
     private void DrawFrameTimed()
     {
         if (settings.unpaced && settings.fixedFrameTime is not null && settings.screenshotPath is not null
-            && settings.captureFramesFolder is null && RenderState.For(runtime).frameRecorder is null
+            && RenderState.For(runtime) is { frameRecorder: null, captureRequests.Count: 0 }
             && settings.frames is { } last && framesRun < last - WarmFramesBeforeShot)
         {
             // A fixed-step run toward a screenshot draws only the last few frames (text and textures made on
-            // demand settle in them); the window still takes its events.
+            // demand settle in them), unless the game asked for a picture of this one (the frame recorder, F12);
+            // the window still takes its events.
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
             return;
@@ -344,7 +343,7 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
-            grabber!.AfterDraw(runtime.FrameCount, captureThisFrame ? settings.screenshotPath : null, settings.captureFramesFolder);
+            grabber!.AfterDraw(runtime.FrameCount, captureThisFrame ? settings.screenshotPath : null);
             Raylib_cs.Raylib.EndDrawing();
         }
         lastDrawCalls = worldRenderer!.drawCalls;

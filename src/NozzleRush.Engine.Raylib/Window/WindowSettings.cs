@@ -20,9 +20,6 @@ public sealed record WindowSettings
     /// <summary>Write the last frame (of <see cref="frames"/>) to this PNG file.</summary>
     public string? screenshotPath { get; init; }
 
-    /// <summary>Write every frame as a numbered PNG file into this folder.</summary>
-    public string? captureFramesFolder { get; init; }
-
     /// <summary>Stop running frames while the window is not focused.</summary>
     public bool pauseOnFocusLoss { get; init; }
 

@@ -26,7 +26,16 @@ public sealed class SimpleRecorder : Behaviour
     {
         Time.captureFramerate = frameRate;
         fullFolder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(fullFolder);
+        try
+        {
+            Directory.CreateDirectory(fullFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // One clear line instead of a failed write every frame.
+            Log.Error($"SimpleRecorder: cannot make the folder {fullFolder}: {ex.Message}; no images are written");
+            return;
+        }
         canCapture = RenderState.For(Runtime.Current!).captureDevice is not null;
         // Headless there is nothing to capture; say so once rather than every frame.
         if (!canCapture)
@@ -37,6 +46,23 @@ public sealed class SimpleRecorder : Behaviour
     {
         if (canCapture)
             ScreenCapture.CaptureScreenshot(FrameFile(fullFolder, Time.frameCount));
+    }
+
+    /// <summary>
+    /// A recorder for the whole run (the command line's frame capture): kept across scene loads, so the menu, every
+    /// level and the debug menu are all recorded. Call with the runtime entered.
+    /// </summary>
+    public static SimpleRecorder Attach(string folder, int frameRate)
+    {
+        // Made switched off so that Awake sees the rate asked for, not the default.
+        var go = new GameObject(nameof(SimpleRecorder));
+        go.SetActive(false);
+        var recorder = go.AddComponent<SimpleRecorder>();
+        recorder.folder = folder;
+        recorder.frameRate = frameRate;
+        DontDestroyOnLoad(go);
+        go.SetActive(true);
+        return recorder;
     }
 
     /// <summary>The image of one frame: at least four digits, more when the count needs them.</summary>

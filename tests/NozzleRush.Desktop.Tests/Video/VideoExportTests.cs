@@ -108,6 +108,7 @@ public sealed class VideoExportTests : IDisposable
     [InlineData("--headless", "--video", "v.mp4")]
     [InlineData("--video", "v.mp4", "--video-fps", "24")]
     [InlineData("--video-fps", "30")]
+    [InlineData("--video-fps", "24")] // a bad value without --video once crashed the option check
     [InlineData("--video", "v.mp4", "--width", "541")]
     [InlineData("--fast-forward")]
     [InlineData("--video", "v.mp4", "--fullscreen")]

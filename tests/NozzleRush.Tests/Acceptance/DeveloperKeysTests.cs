@@ -4,7 +4,7 @@ using NozzleRush.Engine.Testing;
 
 namespace NozzleRush.Tests.Acceptance;
 
-/// <summary>Space (shooting switch) and left Shift / left Ctrl (slow motion) answer only with the developer keys on.</summary>
+/// <summary>Space (shooting switch), left Shift / left Ctrl (slow motion), W and F (win, fail) answer only with the developer keys on.</summary>
 public sealed class DeveloperKeysTests
 {
     /// <summary>Presses the keys during play; true when they acted (slow motion, then a win with the empty nozzle).</summary>
@@ -56,5 +56,37 @@ public sealed class DeveloperKeysTests
         game.Step(2);
         Assert.Equal("Main", SceneManager.GetActiveScene().name);
         Assert.Equal(!startedWithDeveloperOption, KeysAct(game));
+    }
+
+    [Theory]
+    [InlineData(false, KeyCode.W, GameManager.State.Playing, "")]
+    [InlineData(true, KeyCode.W, GameManager.State.Win, "UI/WinPanel")]
+    [InlineData(true, KeyCode.F, GameManager.State.Fail, "UI/FailPanel")]
+    public void W_wins_and_F_fails_the_level_being_played_only_with_the_developer_keys(bool developer, KeyCode key, GameManager.State expected, string screen)
+    {
+        using var game = Autopilot.StartGame(level: 2, developer: developer);
+        game.PressKey(key); // at the menu nothing ends
+        Assert.Equal(GameManager.State.Start, GameManager.Instance!.currentState);
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        game.PressKey(key);
+        game.Step();
+        Assert.Equal(expected, GameManager.Instance.currentState);
+        if (screen.Length > 0)
+            Assert.True(Autopilot.Find(screen)!.activeInHierarchy, screen + " is up");
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_frame_rate_shows_in_play_only_with_the_developer_keys(bool developer)
+    {
+        using var game = Autopilot.StartGame(level: 1, developer: developer);
+        var fps = Autopilot.Find("UI/InGame/DevCorner/Fps")!;
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        game.StepSeconds(1.5f);
+        Assert.Equal(developer, fps.activeInHierarchy);
+        if (developer)
+            Assert.Matches(@"^FPS: (59|60)$", fps.GetComponent<Text>()!.text); // the harness runs at 1/60 s a frame
     }
 }

@@ -54,6 +54,31 @@ public sealed class FrameRecorderTests : IDisposable
         Assert.Equal(expected, paths);
     }
 
+    [Fact]
+    public void A_recorder_for_the_run_keeps_its_rate_and_records_on_through_scene_loads()
+    {
+        using var game = new GameHarness();
+        RenderState.For(game.runtime).captureDevice = new FakeCapture();
+        game.LoadScene("a", () => new GameObject("Menu"));
+        using (game.runtime.Enter())
+            SimpleRecorder.Attach(folder, 30);
+        game.Step();
+        // Awake saw the rate asked for, not the component's default.
+        Assert.Equal(["30"], game.Logs.Where(l => l.message is "25" or "30").Select(l => l.message).ToArray());
+        TakeRequests(game);
+
+        var start = Time.time;
+        game.LoadScene("b", () => new GameObject("Level"));
+        for (var i = 0; i < 30; i++)
+        {
+            game.Step();
+            var shot = Assert.Single(TakeRequests(game));
+            Assert.Equal(SimpleRecorder.FrameFile(folder, Time.frameCount), shot.path);
+        }
+        Assert.Equal("b", SceneManager.GetActiveScene().name);
+        Assert.Equal(1f, Time.time - start, 4);
+    }
+
     [Theory]
     [InlineData(5, "out/image_0005.png")]
     [InlineData(987, "out/image_0987.png")]

@@ -12,6 +12,9 @@ public sealed class MultiplierPrefabTests
     public void The_shipped_multiplier_swings_stops_on_the_first_press_and_pays_on_the_second()
     {
         using var game = Autopilot.StartGame();
+        // The multiplier is only ever up after PLAY: while the menu shows, its balance label holds the game's count
+        // at the level's.
+        new Autopilot(game).Press("UI/MainUI/StartButton");
         var template = AssetDatabase.Of(game.runtime)!.Load<GameObject>("prefabs/ui/multiplier")!;
         var reward = EngineObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
         var gm = GameManager.Instance!;

@@ -48,7 +48,10 @@ public sealed class AdPositionTests
         rig.game.PressKey(KeyCode.Escape);
         rig.FinishAds(watched: true);
         RewardRig.Find("UI/ExitPanel").SetActive(false);
-        new GameObject("NextLevelButton").AddComponent<UIInGame>().OnClickNextLevel();
+        // The in-game next-level button is a developer's: it shows with the developer keys.
+        rig.gm.developerKeys = true;
+        rig.Press("UI/MainUI/StartButton");
+        rig.Press("UI/InGame/DevCorner/NextLevel");
         rig.FinishAds(watched: true);
 
         var opened = JsonLinesFile.Read(Path.Combine(rig.DataFolder, "statistics.jsonl"))

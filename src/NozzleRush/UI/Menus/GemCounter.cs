@@ -19,5 +19,9 @@ public static class GemCounter
     }
 
     /// <summary>The level's gem count, or null when there is no game manager or no level.</summary>
-    public static int? Target() => GameManager.Instance?.level is { } level ? level.gems : null;
+    /// <remarks>
+    /// A reloaded play scene's counters start before it builds its level, while the game manager still holds the
+    /// last one, destroyed: that is no level, or the counters would start from the last level's count.
+    /// </remarks>
+    public static int? Target() => GameManager.Instance?.level is { } level && Engine.EngineObject.IsAlive(level) ? level.gems : null;
 }

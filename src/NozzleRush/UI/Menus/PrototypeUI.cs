@@ -4,7 +4,8 @@ namespace NozzleRush;
 
 /// <summary>
 /// A state-driven win/fail switcher for prototype scenes: objects tagged "Win" or "Fail" come on with their state.
-/// W and F end a level being played at once (developer keys).
+/// W and F end a level being played at once; they are developer keys, answering only while the game manager's
+/// <see cref="GameManager.developerKeys"/> is on, as Space, Shift and Ctrl do.
 /// </summary>
 public sealed class PrototypeUI : Behaviour
 {
@@ -67,7 +68,7 @@ public sealed class PrototypeUI : Behaviour
 
     protected override void Update()
     {
-        if (GameManager.Instance is not { currentState: GameManager.State.Playing } gm)
+        if (GameManager.Instance is not { currentState: GameManager.State.Playing, developerKeys: true } gm)
             return;
         if (Input.GetKeyDown(KeyCode.W))
         {
