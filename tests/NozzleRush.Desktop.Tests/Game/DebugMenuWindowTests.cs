@@ -25,5 +25,8 @@ public sealed class DebugMenuWindowTests
                 white++;
         }
         Assert.InRange(white, 3, 100);
+        // The build date under Play, in its grey-blue, clear of the banner below.
+        Assert.InRange(image.Share(120, 884, 420, 902, p => p.b > 150 && p.b > p.r + 20 && p.r > 90), 0.03f, 0.5f);
+        Assert.Equal(0f, image.Share(0, 908, 540, 926, p => p.b > 150 && p.b > p.r + 20 && p.r > 90));
     }
 }

@@ -16,6 +16,7 @@ public sealed class DebugMenuFlowTests
         game.Step();
         Assert.Equal("DebugMenu", SceneManager.GetActiveScene().name);
         Assert.Empty(game.Errors);
+        Assert.Equal("BUILT " + BuildDate.Date().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), GameObject.Find("BuildDate")!.GetComponent<TextMesh>()!.text);
 
         var menu = GameObject.Find("DebugMenu")!.GetComponent<DebugMenu>()!;
         Assert.Equal(["Meadow", "Meadow Autumn", "Dusk", "Dusk Night", "Frost", "Polar Night", "Canyon", "Canyon Ember"], menu.Themes.Select(t => t.Name));
