@@ -42,6 +42,7 @@ public sealed class DevToolsBenchmark : IBenchmark
     {
         using var runtime = new Runtime(new RuntimeOptions { logToConsole = false });
         InputReplay replay = null!;
+        Text fpsText = null!;
         using (runtime.Enter())
         {
             runtime.RegisterScene("bench", () =>
@@ -64,6 +65,11 @@ public sealed class DevToolsBenchmark : IBenchmark
                 menu.settingLowRes = Switch(root, "LOW RES");
                 var overlay = new GameObject("DebugUI");
                 overlay.AddComponent<DebugInfo>().debugText = overlay.AddComponent<TextMesh>();
+                var fps = new GameObject("Fps");
+                fpsText = fps.AddComponent<Text>();
+                // Its label is a scene reference, private to it.
+                typeof(FpsCounter).GetField("_fpsText", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                    .SetValue(fps.AddComponent<FpsCounter>(), fpsText);
             });
             runtime.LoadSceneNow("bench");
         }
@@ -89,7 +95,7 @@ public sealed class DevToolsBenchmark : IBenchmark
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         report.Figure("us_per_frame", clock.Elapsed.TotalMicroseconds / MeasuredFrames, "0.0");
         report.Figure("bytes_per_frame", bytes / (double)MeasuredFrames, "0.0");
-        report.Note($"replay still playing: {replay.active}; frames with key C held: {held}");
+        report.Note($"replay still playing: {replay.active}; frames with key C held: {held}; frame rate shown: {fpsText.text}");
     }
 
     private static SettingsButton Switch(GameObject root, string label)
