@@ -13,6 +13,8 @@ public sealed class DeveloperKeysTests
         var gm = GameManager.Instance!;
         new Autopilot(game).Press("UI/MainUI/StartButton");
         Assert.Equal(GameManager.State.Playing, gm.currentState);
+        // The developer corner (NEXT LEVEL, the frame rate) follows the same switch.
+        var corner = Autopilot.Find("UI/InGame/DevCorner")!.activeInHierarchy;
         game.KeyDown(KeyCode.LeftShift);
         game.Step();
         var slowed = Time.timeScale == 0.3f;
@@ -27,6 +29,7 @@ public sealed class DeveloperKeysTests
         game.StepSeconds(1f);
         var won = gm.currentState == GameManager.State.Win;
         Assert.Equal(slowed, won);
+        Assert.Equal(won, corner);
         return won;
     }
 
