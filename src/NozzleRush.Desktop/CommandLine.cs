@@ -10,12 +10,12 @@ internal static class CommandLine
     /// <summary>The widest window side the window host is asked for.</summary>
     public const long MaxWindowSide = 16384;
 
-    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or a parse error naming the option.</summary>
     /// <summary>The game's own frame rate: a captured second of play looks as it played.</summary>
     public const int DefaultCaptureFps = 60;
 
     public const int MaxCaptureFps = 1000;
 
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or a parse error naming the option.</summary>
     private static long? ParseInRange(System.CommandLine.Parsing.ArgumentResult r, string option, long min, long max)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

@@ -80,6 +80,29 @@ public sealed class FrameRecorderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, true, "SimpleRecorder: no window to capture")]
+    [InlineData(true, false, "SimpleRecorder: cannot make the folder")]
+    public void A_recorder_that_cannot_write_says_so_once_and_asks_for_nothing(bool window, bool folderCanBeMade, string said)
+    {
+        var target = folder;
+        if (!folderCanBeMade)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+            File.WriteAllText(folder, ""); // a file where the folder would go
+            target = Path.Combine(folder, "frames");
+        }
+        using var game = new GameHarness();
+        if (window)
+            RenderState.For(game.runtime).captureDevice = new FakeCapture();
+        game.LoadScene("s", () => new GameObject("Rec").AddComponent<SimpleRecorder>().folder = target);
+        game.Step(10);
+        Assert.Empty(TakeRequests(game));
+        var line = Assert.Single(game.Logs, l => l.message.StartsWith("SimpleRecorder:", StringComparison.Ordinal));
+        Assert.StartsWith(said, line.message, StringComparison.Ordinal);
+        Assert.Contains(target, line.message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(5, "out/image_0005.png")]
     [InlineData(987, "out/image_0987.png")]
     [InlineData(12345, "out/image_12345.png")]
@@ -173,6 +196,25 @@ public sealed class FrameRecorderTests : IDisposable
             text.text = "";
         }
         Assert.Equal(3, refreshes);
+    }
+
+    [Fact]
+    public void A_rate_shown_again_reuses_its_caption()
+    {
+        using var game = new GameHarness();
+        Text text = null!;
+        game.LoadScene("s", () =>
+        {
+            var go = new GameObject("Fps");
+            text = go.AddComponent<Text>();
+            typeof(FpsCounter).GetField("_fpsText", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(go.AddComponent<FpsCounter>(), text);
+        });
+        game.StepSeconds(1.1f);
+        var first = text.text;
+        text.text = "";
+        game.StepSeconds(1f); // the harness's frames are all 1/60 s: the same rate
+        Assert.Equal(first, text.text);
+        Assert.Same(first, text.text); // not a new string each refresh
     }
 
     [Theory]
