@@ -9,6 +9,8 @@ public sealed class HudAndSwitchTests
     [InlineData(0, 250, new[] { 100, 200, 210, 220, 230, 240, 241, 242, 243, 244, 245, 246, 247, 248, 249, 250 })]
     [InlineData(50, 37, new[] { 40, 39, 38, 37 })]
     [InlineData(5, 5, new int[0])]
+    [InlineData(0, 100, new[] { 10, 20, 30, 40, 50, 60, 70, 80, 90, 91, 92, 93, 94, 95, 96, 97, 98, 99, 100 })] // a gap of exactly 100 or 10 is not above it
+    [InlineData(20, 10, new[] { 19, 18, 17, 16, 15, 14, 13, 12, 11, 10 })] // nor an excess of exactly 10
     public void The_gem_counter_steps_toward_the_level_count_and_writes_each_step(int from, int to, int[] steps)
     {
         using var rig = new PlayRig().Load(r => r.gm.level = new GameObject("Level").AddComponent<Level>());
