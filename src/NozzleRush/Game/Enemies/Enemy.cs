@@ -56,6 +56,9 @@ public class Enemy : Suckable
 
     private GameManager? subscribedTo;
 
+    // A standing enemy shadows as one figure; a ragdoll's bones shadow apart.
+    private BlobShadowGroup? shadowGroup;
+
     // The first bone that took the body over: a ragdoll's root stays where it fell limp, its bones go on.
     private Transform? ragdollBone;
 
@@ -99,6 +102,8 @@ public class Enemy : Suckable
             limb.OnCollision -= OnLimbCollision;
             limb.OnCollision += OnLimbCollision;
         }
+        shadowGroup = GetComponent<BlobShadowGroup>() ?? gameObject.AddComponent<BlobShadowGroup>();
+        shadowGroup.enabled = true;
         fullHitPoints = hitPoints;
         ShowHitPoints();
         spawnTime = Time.time;
@@ -196,6 +201,8 @@ public class Enemy : Suckable
             renderer.sharedMaterial = enemyDeadMaterial;
         if (animator is not null)
             animator.enabled = false;
+        if (shadowGroup is not null)
+            shadowGroup.enabled = false;
         var velocity = body?.velocity ?? Vector3.Zero;
         foreach (var collider in GetComponentsInChildren<Collider>(true))
         {

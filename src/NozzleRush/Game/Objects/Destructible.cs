@@ -35,6 +35,7 @@ public sealed class Destructible : Behaviour
         if (hitFlashFeedback is not null)
             hitFlashFeedback.HealthPoint = HealthPoint;
         destroyedState?.gameObject.SetActive(false);
+        MarkDebris();
         _currentHealth = HealthPoint;
         ShowHealth();
     }
@@ -86,6 +87,18 @@ public sealed class Destructible : Behaviour
         {
             Destroy(healthTextIndicator);
             healthTextIndicator = null;
+        }
+    }
+
+    // The broken model's loose pieces get the kill plane a suckable has; done here so breaking allocates nothing.
+    private void MarkDebris()
+    {
+        if (destroyedState is null)
+            return;
+        foreach (var piece in destroyedState.GetComponentsInChildren<Rigidbody>(true))
+        {
+            if (piece.GetComponent<Suckable>() is null && piece.GetComponent<Debris>() is null)
+                piece.gameObject.AddComponent<Debris>();
         }
     }
 
