@@ -195,8 +195,7 @@ public class Enemy : Suckable
         if (isRagdoll)
             return;
         Sfx.Play(SoundCue.EnemyKnockDown, 1f, 0.8f);
-        if (healthIndicator is not null)
-            healthIndicator.gameObject.SetActive(false);
+        ShowHealthIndicator(false);
         if (renderer is not null)
             renderer.sharedMaterial = enemyDeadMaterial;
         if (animator is not null)
@@ -230,7 +229,11 @@ public class Enemy : Suckable
         if (GameManager.Instance is not { } gm || isRagdoll)
             return;
         if (gm.currentState is GameManager.State.Win or GameManager.State.Fail)
+        {
             animator?.SetTrigger("BossDance");
+            // Play is over: nothing can hurt it now, and its health would only clutter the end screen.
+            ShowHealthIndicator(false);
+        }
     }
 
     /// <summary>A weapon struck a bone: drop a gem where it struck, if it struck hard enough.</summary>
@@ -264,6 +267,9 @@ public class Enemy : Suckable
     {
         base.OnSuck();
         Log.Info("ON SUCK!!");
+        // On its way into the nozzle it cannot be hit: its health would only read as a part of it tumbling.
+        if (IsSucked)
+            ShowHealthIndicator(false);
         animator?.SetFloat("RunSpeed", 1f);
         animator?.SetTrigger("Falling");
         if (animator is not null && animator.enabled)
@@ -298,6 +304,7 @@ public class Enemy : Suckable
         animator?.Play("Taunt", -1, 0f);
         isResisting = false;
         ResetMaterials();
+        ShowHealthIndicator(!isRagdoll);
         // Let go means worn down from the start again.
         suckResistanceTime = startResistanceTime;
     }
@@ -307,6 +314,12 @@ public class Enemy : Suckable
 
     /// <summary>No base reaction: the enemy stays marked sucked and goes limp a moment after leaving the nozzle.</summary>
     public override void OnShoot() => Invoke(nameof(makeRagdoll), RagdollDelay);
+
+    private void ShowHealthIndicator(bool shown)
+    {
+        if (healthIndicator is not null)
+            healthIndicator.gameObject.SetActive(shown);
+    }
 
     private void ShowHitPoints()
     {
