@@ -25,16 +25,28 @@ public sealed class BlobShadows
     /// <summary>Lifts blobs off the floor so they do not fight it for depth.</summary>
     public const float Lift = 0.015f;
 
+    /// <summary>
+    /// Blobs fade out as they come this close to the eye (along the floor): under something the nozzle pulls in
+    /// past the camera a blob is a dark smear across the bottom of the view, not a shadow anyone reads.
+    /// </summary>
+    public const float NearFadeStart = 5f;
+
+    /// <summary>Nearer than this to the eye (along the floor) no blob is drawn.</summary>
+    public const float NearFadeEnd = 2f;
+
     private BlobShadow[] found = new BlobShadow[128];
     private BlobShadowGroup[] groups = new BlobShadowGroup[16];
     private int stamp;
+    private Vector2 eye;
 
     /// <summary>
     /// The blobs of the renderers on the layers in <paramref name="cullingMask"/>, on the floor at
-    /// <paramref name="floor"/>, at full <paramref name="strength"/> on the floor. Valid until the next call.
+    /// <paramref name="floor"/>, at full <paramref name="strength"/> on the floor, as seen from <paramref name="eye"/>.
+    /// Valid until the next call.
     /// </summary>
-    public ReadOnlySpan<BlobShadow> Collect(IReadOnlyList<Renderer> renderers, int cullingMask, float floor, float strength)
+    public ReadOnlySpan<BlobShadow> Collect(IReadOnlyList<Renderer> renderers, int cullingMask, float floor, float strength, Vector3 eye)
     {
+        this.eye = new Vector2(eye.X, eye.Z);
         var count = 0;
         if (strength <= 0f)
             return ReadOnlySpan<BlobShadow>.Empty;
@@ -81,11 +93,14 @@ public sealed class BlobShadows
         var height = box.min.Y - floor;
         if (height < -0.05f || height > FadeHeight)
             return;
+        var near = (Vector2.Distance(new Vector2(box.center.X, box.center.Z), eye) - NearFadeEnd) / (NearFadeStart - NearFadeEnd);
+        if (near <= 0f)
+            return;
         if (count == found.Length)
             Array.Resize(ref found, found.Length * 2);
         found[count++] = new BlobShadow(
             new Vector3(box.center.X, floor + Lift, box.center.Z),
             MathF.Max(size.X, size.Z) * 0.5f * Spread,
-            strength * (1f - MathF.Max(height, 0f) / FadeHeight));
+            strength * (1f - MathF.Max(height, 0f) / FadeHeight) * MathF.Min(near, 1f));
     }
 }

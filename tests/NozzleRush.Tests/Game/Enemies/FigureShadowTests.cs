@@ -13,7 +13,8 @@ public sealed class FigureShadowTests
     private static List<BlobShadow> BlobsNear(Engine.Testing.GameHarness game, Vector3 at, float reach)
     {
         var near = new List<BlobShadow>();
-        var all = new BlobShadows().Collect(RenderRegistry.For(game.runtime).Renderers, ~0, 0f, 0.45f);
+        // Seen from well back along the level, as the player sees what lies ahead.
+        var all = new BlobShadows().Collect(RenderRegistry.For(game.runtime).Renderers, ~0, 0f, 0.45f, at - new Vector3(0, -3, 20));
         foreach (var blob in all)
         {
             if (Vector2.Distance(new Vector2(blob.centre.X, blob.centre.Z), new Vector2(at.X, at.Z)) < reach)

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace NozzleRush.Engine.Tests.Rendering;
+
+/// <summary>Which renderers get a blob shadow, how wide and how dark, from a small scene of cubes.</summary>
+public sealed class BlobShadowTests
+{
+    private const float Strength = 0.5f;
+
+    private static readonly Vector3 Eye = new(0, 2.5f, 0);
+
+    private static MeshRenderer Cube(Vector3 at, Vector3 size, Transform? parent = null)
+    {
+        var cube = Primitives.CreatePrimitive(PrimitiveType.Cube);
+        cube.transform.SetParent(parent, false);
+        cube.transform.position = at;
+        cube.transform.localScale = size;
+        return cube.GetComponent<MeshRenderer>()!;
+    }
+
+    private static List<BlobShadow> Blobs(Runtime runtime) =>
+        [.. new BlobShadows().Collect(RenderRegistry.For(runtime).Renderers, ~0, 0f, Strength, Eye)];
+
+    public enum Caster { Prop, RaisedProp, HighProp, Floor, Hidden, AtTheEye, NearTheEye }
+
+    [Theory]
+    [InlineData(Caster.Prop, 0.5f * BlobShadows.Spread, Strength)]
+    [InlineData(Caster.RaisedProp, 0.5f * BlobShadows.Spread, Strength * 0.5f)] // halfway up the fade
+    [InlineData(Caster.HighProp, 0f, 0f)]
+    [InlineData(Caster.Floor, 0f, 0f)]
+    [InlineData(Caster.Hidden, 0f, 0f)]
+    [InlineData(Caster.AtTheEye, 0f, 0f)]
+    [InlineData(Caster.NearTheEye, 0.5f * BlobShadows.Spread, Strength * 0.5f)] // halfway through the near fade
+    public void A_small_object_on_the_floor_casts_a_blob_its_width_fading_with_height_and_near_the_eye(Caster caster, float radius, float alpha)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { logToConsole = false });
+        using var scope = runtime.Enter();
+        var ahead = new Vector3(1, 0, 12);
+        var one = Vector3.One;
+        var r = caster switch
+        {
+            Caster.Prop => Cube(ahead + new Vector3(0, 0.5f, 0), one),
+            Caster.RaisedProp => Cube(ahead + new Vector3(0, 0.5f + BlobShadows.FadeHeight / 2, 0), one),
+            Caster.HighProp => Cube(ahead + new Vector3(0, 1 + BlobShadows.FadeHeight, 0), one),
+            Caster.Floor => Cube(ahead - new Vector3(0, 0.5f, 0), new Vector3(10, 1, 10)),
+            Caster.Hidden => Cube(ahead + new Vector3(0, 0.5f, 0), one),
+            Caster.AtTheEye => Cube(new Vector3(0, 0.5f, 1), one),
+            _ => Cube(new Vector3(0, 0.5f, (BlobShadows.NearFadeStart + BlobShadows.NearFadeEnd) / 2), one),
+        };
+        if (caster == Caster.Hidden)
+            r.shadowCastingMode = ShadowCastingMode.Off;
+
+        var blobs = Blobs(runtime);
+        if (radius == 0f)
+        {
+            Assert.Empty(blobs);
+            return;
+        }
+        var blob = Assert.Single(blobs);
+        Assert.Equal(radius, blob.radius, 3);
+        Assert.Equal(alpha, blob.alpha, 3);
+        Assert.Equal(new Vector2(r.transform.position.X, r.transform.position.Z), new Vector2(blob.centre.X, blob.centre.Z));
+    }
+
+    [Fact]
+    public void A_group_casts_one_blob_over_all_its_parts_until_it_is_switched_off()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { logToConsole = false });
+        using var scope = runtime.Enter();
+        var figure = new GameObject("Figure");
+        figure.transform.position = new Vector3(0, 0, 12);
+        Cube(new Vector3(-0.5f, 0.5f, 12), new Vector3(0.4f, 1, 0.4f), figure.transform);
+        Cube(new Vector3(0.5f, 0.5f, 12), new Vector3(0.4f, 1, 0.4f), figure.transform);
+        Cube(new Vector3(0, 1.5f, 12), new Vector3(0.6f, 1, 0.4f), figure.transform);
+        Cube(new Vector3(4, 0.5f, 12), Vector3.One); // a prop beside it keeps its own
+        var group = figure.AddComponent<BlobShadowGroup>();
+        Assert.Equal(3, group.Members.Count);
+
+        var blobs = Blobs(runtime);
+        Assert.Equal(2, blobs.Count);
+        var whole = Assert.Single(blobs, b => b.centre.X < 2f);
+        // From the left leg's outer edge to the right leg's: 1.4 across.
+        Assert.Equal(0.7f * BlobShadows.Spread, whole.radius, 3);
+        Assert.Equal(0f, whole.centre.X, 3);
+        Assert.Equal(Strength, whole.alpha, 3);
+
+        group.enabled = false;
+        Assert.Equal(4, Blobs(runtime).Count);
+    }
+}
