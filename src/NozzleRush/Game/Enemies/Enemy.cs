@@ -56,6 +56,9 @@ public class Enemy : Suckable
 
     private GameManager? subscribedTo;
 
+    // Swells the label at each hit it survives.
+    private LabelPop? labelPop;
+
     // A standing enemy shadows as one figure; a ragdoll's bones shadow apart.
     private BlobShadowGroup? shadowGroup;
 
@@ -105,6 +108,7 @@ public class Enemy : Suckable
         shadowGroup = GetComponent<BlobShadowGroup>() ?? gameObject.AddComponent<BlobShadowGroup>();
         shadowGroup.enabled = true;
         fullHitPoints = hitPoints;
+        labelPop = healthIndicator is null ? null : LabelPop.On(healthIndicator);
         ShowHitPoints();
         spawnTime = Time.time;
         if (GameManager.Instance is { } gm)
@@ -186,6 +190,10 @@ public class Enemy : Suckable
         {
             flash?.Stop();
             makeRagdoll();
+        }
+        else
+        {
+            labelPop?.Play();
         }
     }
 

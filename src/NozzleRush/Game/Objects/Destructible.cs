@@ -29,6 +29,9 @@ public sealed class Destructible : Behaviour
 
     public int CurrentHealth => _currentHealth;
 
+    // Swells the label at each hit it survives.
+    private LabelPop? labelPop;
+
     protected override void Start()
     {
         hitFlashFeedback = GetComponent<HitFlashFeedback>();
@@ -37,6 +40,7 @@ public sealed class Destructible : Behaviour
         destroyedState?.gameObject.SetActive(false);
         MarkDebris();
         _currentHealth = HealthPoint;
+        labelPop = healthTextIndicator is null ? null : LabelPop.On(healthTextIndicator);
         ShowHealth();
     }
 
@@ -64,6 +68,7 @@ public sealed class Destructible : Behaviour
             hitFlashFeedback.PlayHitFeedback();
         }
         ShowHealth();
+        labelPop?.Play();
     }
 
     // Each weapon deals one hit in its flight, to the first thing it strikes; a shot-out enemy's bones count as it.
