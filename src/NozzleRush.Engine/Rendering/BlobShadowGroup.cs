@@ -12,9 +12,12 @@ public sealed class BlobShadowGroup : Behaviour
     [NonSerialized]
     private readonly List<Renderer> members = [];
 
-    // Where the collector sums up this group's footprint for one pass; the stamp says which pass.
+    // Where a collector sums up this group's footprint for one pass; the collector and its stamp say which pass.
     [NonSerialized]
     internal int collectStamp;
+
+    [NonSerialized]
+    internal BlobShadows? collector;
 
     [NonSerialized]
     internal Bounds collected;

@@ -61,9 +61,10 @@ public sealed class BlobShadows
             if (r.blobGroup is { } group)
             {
                 // The parts of a figure add up to one footprint; the size test applies to the whole.
-                if (group.collectStamp != stamp)
+                if (group.collectStamp != stamp || !ReferenceEquals(group.collector, this))
                 {
                     group.collectStamp = stamp;
+                    group.collector = this;
                     group.collected = box;
                     if (groupCount == groups.Length)
                         Array.Resize(ref groups, groups.Length * 2);
