@@ -4,20 +4,9 @@ namespace NozzleRush.Engine.Raylib;
 
 internal sealed partial class WorldRenderer
 {
-    /// <summary>Objects wider or taller than this are scenery (floors, walls) and cast no blob.</summary>
-    private const float MaxBlobCasterSize = 3f;
-
-    /// <summary>A blob fades out as its object rises this far above the floor.</summary>
-    private const float BlobFadeHeight = 4f;
-
-    /// <summary>The blob is the object's footprint; its soft rim (the shader's fade) makes it look a little wider.</summary>
-    private const float BlobSpread = 1.15f;
-
-    /// <summary>Lifts blobs off the floor so they do not fight it for depth.</summary>
-    private const float BlobLift = 0.015f;
-
     private static readonly Matrix4x4 LieFlat = Matrix4x4.CreateRotationX(MathF.PI / 2f);
 
+    private readonly BlobShadows blobShadows = new();
     private Matrix4x4[] blobs = new Matrix4x4[128];
 
     /// <summary>A blob under a crate at the back of a pile is behind the crates in front, as the crate is.</summary>
@@ -28,33 +17,16 @@ internal sealed partial class WorldRenderer
             && occlusion.Rectangle(corners, out var cells) && occlusion.Hides(cells, nearest);
     }
 
-    /// <summary>A soft dark disc on the floor plane under each small shadow-casting object in view.</summary>
+    /// <summary>A soft dark disc on the floor plane under each small shadow-casting object (or figure) in view.</summary>
     private unsafe void DrawBlobShadows(Camera camera, in Frustum frustum, int frame)
     {
-        var strength = settings.shadowStrength;
-        if (strength <= 0f)
-            return;
-        var floor = settings.shadowPlaneHeight;
-        var mask = camera.cullingMask;
+        var found = blobShadows.Collect(registry.Renderers, camera.cullingMask, settings.shadowPlaneHeight, settings.shadowStrength, camera.transform.position);
         var count = 0;
-        var list = registry.Renderers;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < found.Length; i++)
         {
-            var r = list[i];
-            if (r.shadowCastingMode == ShadowCastingMode.Off || (mask & (1 << r.gameObject.layer)) == 0 || r.DrawnMesh is not { } mesh)
-                continue;
-            var box = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
-            var size = box.size;
-            if (size.X > MaxBlobCasterSize || size.Y > MaxBlobCasterSize || size.Z > MaxBlobCasterSize)
-                continue;
-            var height = box.min.Y - floor;
-            if (height < -0.05f || height > BlobFadeHeight)
-                continue;
-            var radius = MathF.Max(size.X, size.Z) * 0.5f * BlobSpread;
-            var centre = new Vector3(box.center.X, floor + BlobLift, box.center.Z);
+            var (centre, radius, alpha) = found[i];
             if (!frustum.Intersects(centre, radius) || Hidden(new Bounds(centre, new Vector3(radius, 0f, radius))))
                 continue;
-            var alpha = strength * (1f - MathF.Max(height, 0f) / BlobFadeHeight);
             if (count == blobs.Length)
                 Array.Resize(ref blobs, blobs.Length * 2);
             // The quad primitive is 1 m across and faces −z: turned a quarter about x it lies on the floor facing up.

@@ -1,11 +1,13 @@
 using System.Numerics;
+using NozzleRush.Engine.Raylib.Text;
 using Raylib_cs;
 
 namespace NozzleRush.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws 3D text labels and sprite renderers inside each camera's 3D pass, two-sided, in the objects' local x–y
-/// planes. Sprites go first in ascending sorting order, then text.
+/// planes (a label that faces the camera in the camera's). Sprites go first in ascending sorting order, then text,
+/// each label on its plate if it has one.
 /// </summary>
 public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
 {
@@ -28,7 +30,7 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
         {
             var t = world.texts[i];
             if (t.text.Length > 0 && context.Sees(t.gameObject.layer))
-                DrawText(t);
+                DrawText(t, context.camera);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -91,7 +93,7 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
         Rlgl.SetTexture(0);
     }
 
-    private void DrawText(TextMesh label)
+    private void DrawText(TextMesh label, Camera camera)
     {
         var atlas = resources.Atlases.For(TextPixelSize);
         var texture = atlas.Texture;
@@ -99,10 +101,12 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
             return;
         var layout = label.GetLayout(resources.fonts, out var offset);
         var em = label.emSize;
-        var m = label.transform.localToWorldMatrix;
+        var m = label.faceCamera ? Facing(label.transform, camera.transform) : label.transform.localToWorldMatrix;
+        var glyphs = layout.Glyphs;
+        if (label.backColor.a > 0f)
+            DrawPlate(label, atlas, glyphs, offset, em, m);
         var invW = 1f / texture.Width;
         var invH = 1f / texture.Height;
-        var glyphs = layout.Glyphs;
         Rlgl.CheckRenderBatchLimit(glyphs.Length * 4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -111,12 +115,7 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
         {
             if (!atlas.TryGet(glyphs[i].codepoint, out var e))
                 continue;
-            // Layout is in ems with y up; atlas boxes are in ems with y down from the baseline.
-            var origin = glyphs[i].position + offset;
-            var x0 = (origin.X + e.offset.X) * em;
-            var yTop = (origin.Y - e.offset.Y) * em;
-            var x1 = x0 + e.size.X * em;
-            var yBottom = yTop - e.size.Y * em;
+            var (x0, yTop, x1, yBottom) = GlyphBox(glyphs[i].position + offset, e, em);
             var s = e.source;
             var u0 = s.X * invW;
             var v0 = s.Y * invH;
@@ -131,9 +130,61 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
         Rlgl.SetTexture(0);
     }
 
-    private static void Corner(in Matrix4x4 m, Vector2 local, float u, float v)
+    /// <summary>Where a glyph's box lies in the label's plane, in world units (x0, top, x1, bottom).</summary>
+    private static (float x0, float yTop, float x1, float yBottom) GlyphBox(Vector2 origin, in GlyphAtlas.Entry e, float em)
     {
-        var p = Vector3.Transform(new Vector3(local, 0f), m);
+        // Layout is in ems with y up; atlas boxes are in ems with y down from the baseline.
+        var x0 = (origin.X + e.offset.X) * em;
+        var yTop = (origin.Y - e.offset.Y) * em;
+        return (x0, yTop, x0 + e.size.X * em, yTop - e.size.Y * em);
+    }
+
+    /// <summary>The label's plate: the box around its glyphs' ink, padded, a little behind the glyphs so they win the depth test.</summary>
+    private static void DrawPlate(TextMesh label, GlyphAtlas atlas, ReadOnlySpan<TextLayout.Glyph> glyphs, Vector2 offset, float em, in Matrix4x4 m)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            if (!atlas.TryGet(glyphs[i].codepoint, out var e))
+                continue;
+            var (x0, yTop, x1, yBottom) = GlyphBox(glyphs[i].position + offset, e, em);
+            min = Vector2.Min(min, new Vector2(x0, yBottom));
+            max = Vector2.Max(max, new Vector2(x1, yTop));
+        }
+        if (min.X > max.X)
+            return;
+        var pad = label.backPadding * em;
+        min -= pad;
+        max += pad;
+        var behind = PlateDepth * em;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Color4(label.backColor);
+        Corner(m, new Vector3(min.X, max.Y, behind), 0f, 0f);
+        Corner(m, new Vector3(min.X, min.Y, behind), 0f, 1f);
+        Corner(m, new Vector3(max.X, min.Y, behind), 1f, 1f);
+        Corner(m, new Vector3(max.X, max.Y, behind), 1f, 0f);
+        Rlgl.End();
+    }
+
+    /// <summary>How far behind its glyphs a plate lies, in ems: enough to stay out of their depth, too little to see.</summary>
+    private const float PlateDepth = 0.05f;
+
+    /// <summary>The label where it stands and at its size, turned as the camera is, so its readable side (−z) faces it.</summary>
+    private static Matrix4x4 Facing(Transform label, Transform camera)
+    {
+        var m = Matrix4x4.CreateScale(label.lossyScale) * Matrix4x4.CreateFromQuaternion(camera.rotation);
+        m.Translation = label.position;
+        return m;
+    }
+
+    private static void Corner(in Matrix4x4 m, Vector2 local, float u, float v) => Corner(m, new Vector3(local, 0f), u, v);
+
+    private static void Corner(in Matrix4x4 m, Vector3 local, float u, float v)
+    {
+        var p = Vector3.Transform(local, m);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }

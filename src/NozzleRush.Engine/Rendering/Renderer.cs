@@ -17,6 +17,10 @@ public abstract class Renderer : Behaviour
     private bool[] ownsMaterial = [];
     internal int registrySlot = -1;
 
+    /// <summary>The group this renderer shadows with, set while that group is on.</summary>
+    [NonSerialized]
+    internal BlobShadowGroup? blobGroup;
+
     /// <summary>The first material, shared.</summary>
     public Material? sharedMaterial
     {

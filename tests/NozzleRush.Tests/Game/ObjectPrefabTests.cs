@@ -68,4 +68,34 @@ public sealed class ObjectPrefabTests
         Assert.Empty(EngineObject.FindObjectsOfType<Explosion>());
         Assert.Empty(game.Errors);
     }
+
+    [Theory]
+    [InlineData("prefabs/objects/destructible-crate", true)]
+    [InlineData("prefabs/objects/destructible-crate", false)]
+    [InlineData("prefabs/objects/gem-vase", true)]
+    [InlineData("prefabs/objects/gem-vase", false)]
+    public void Broken_pieces_that_fall_out_of_the_level_are_taken_away_and_those_on_a_floor_stay(string prefab, bool onFloor)
+    {
+        using var game = Autopilot.StartGame();
+        if (onFloor)
+        {
+            var floor = new GameObject("Floor");
+            floor.transform.position = Aside - new Vector3(0, 1.5f, 0);
+            floor.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
+        }
+        var prop = Spawn(game, prefab, Aside);
+        game.Step();
+        var pieces = prop.transform.Find("Broken")!.GetComponentsInChildren<Rigidbody>(true);
+        Assert.NotEmpty(pieces);
+        prop.GetComponent<Destructible>()!.doIt();
+        game.StepSeconds(3f);
+
+        foreach (var piece in pieces)
+        {
+            Assert.Equal(onFloor, EngineObject.IsAlive(piece.gameObject));
+            if (onFloor)
+                Assert.InRange(piece.transform.position.Y, Aside.Y - 1.1f, Aside.Y + 1f);
+        }
+        Assert.Empty(game.Errors);
+    }
 }

@@ -24,6 +24,15 @@ public sealed class TextMesh : Behaviour
     public float lineSpacing = 1f;
     public Color color = Color.white;
 
+    /// <summary>Turns the label toward each camera that draws it (its position and scale stay), so it reads from anywhere.</summary>
+    public bool faceCamera;
+
+    /// <summary>A plate drawn behind the text, <see cref="backPadding"/> wider than its glyphs; clear for none.</summary>
+    public Color backColor = Color.clear;
+
+    /// <summary>How far the plate reaches past the glyphs on each side, in ems (x across, y up and down).</summary>
+    public Vector2 backPadding = new(0.2f, 0.15f);
+
     [NonSerialized]
     private TextLayout? layout;
 

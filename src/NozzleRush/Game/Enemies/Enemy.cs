@@ -56,6 +56,12 @@ public class Enemy : Suckable
 
     private GameManager? subscribedTo;
 
+    // Swells the label at each hit it survives.
+    private LabelPop? labelPop;
+
+    // A standing enemy shadows as one figure; a ragdoll's bones shadow apart.
+    private BlobShadowGroup? shadowGroup;
+
     // The first bone that took the body over: a ragdoll's root stays where it fell limp, its bones go on.
     private Transform? ragdollBone;
 
@@ -99,7 +105,10 @@ public class Enemy : Suckable
             limb.OnCollision -= OnLimbCollision;
             limb.OnCollision += OnLimbCollision;
         }
+        shadowGroup = GetComponent<BlobShadowGroup>() ?? gameObject.AddComponent<BlobShadowGroup>();
+        shadowGroup.enabled = true;
         fullHitPoints = hitPoints;
+        labelPop = healthIndicator is null ? null : LabelPop.On(healthIndicator);
         ShowHitPoints();
         spawnTime = Time.time;
         if (GameManager.Instance is { } gm)
@@ -182,6 +191,10 @@ public class Enemy : Suckable
             flash?.Stop();
             makeRagdoll();
         }
+        else
+        {
+            labelPop?.Play();
+        }
     }
 
     /// <summary>Switches to the ragdoll once; later calls do nothing.</summary>
@@ -190,12 +203,13 @@ public class Enemy : Suckable
         if (isRagdoll)
             return;
         Sfx.Play(SoundCue.EnemyKnockDown, 1f, 0.8f);
-        if (healthIndicator is not null)
-            healthIndicator.gameObject.SetActive(false);
+        ShowHealthIndicator(false);
         if (renderer is not null)
             renderer.sharedMaterial = enemyDeadMaterial;
         if (animator is not null)
             animator.enabled = false;
+        if (shadowGroup is not null)
+            shadowGroup.enabled = false;
         var velocity = body?.velocity ?? Vector3.Zero;
         foreach (var collider in GetComponentsInChildren<Collider>(true))
         {
@@ -223,7 +237,11 @@ public class Enemy : Suckable
         if (GameManager.Instance is not { } gm || isRagdoll)
             return;
         if (gm.currentState is GameManager.State.Win or GameManager.State.Fail)
+        {
             animator?.SetTrigger("BossDance");
+            // Play is over: nothing can hurt it now, and its health would only clutter the end screen.
+            ShowHealthIndicator(false);
+        }
     }
 
     /// <summary>A weapon struck a bone: drop a gem where it struck, if it struck hard enough.</summary>
@@ -257,6 +275,9 @@ public class Enemy : Suckable
     {
         base.OnSuck();
         Log.Info("ON SUCK!!");
+        // On its way into the nozzle it cannot be hit: its health would only read as a part of it tumbling.
+        if (IsSucked)
+            ShowHealthIndicator(false);
         animator?.SetFloat("RunSpeed", 1f);
         animator?.SetTrigger("Falling");
         if (animator is not null && animator.enabled)
@@ -291,6 +312,7 @@ public class Enemy : Suckable
         animator?.Play("Taunt", -1, 0f);
         isResisting = false;
         ResetMaterials();
+        ShowHealthIndicator(!isRagdoll);
         // Let go means worn down from the start again.
         suckResistanceTime = startResistanceTime;
     }
@@ -300,6 +322,12 @@ public class Enemy : Suckable
 
     /// <summary>No base reaction: the enemy stays marked sucked and goes limp a moment after leaving the nozzle.</summary>
     public override void OnShoot() => Invoke(nameof(makeRagdoll), RagdollDelay);
+
+    private void ShowHealthIndicator(bool shown)
+    {
+        if (healthIndicator is not null)
+            healthIndicator.gameObject.SetActive(shown);
+    }
 
     private void ShowHitPoints()
     {

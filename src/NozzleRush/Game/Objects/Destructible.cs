@@ -29,13 +29,18 @@ public sealed class Destructible : Behaviour
 
     public int CurrentHealth => _currentHealth;
 
+    // Swells the label at each hit it survives.
+    private LabelPop? labelPop;
+
     protected override void Start()
     {
         hitFlashFeedback = GetComponent<HitFlashFeedback>();
         if (hitFlashFeedback is not null)
             hitFlashFeedback.HealthPoint = HealthPoint;
         destroyedState?.gameObject.SetActive(false);
+        MarkDebris();
         _currentHealth = HealthPoint;
+        labelPop = healthTextIndicator is null ? null : LabelPop.On(healthTextIndicator);
         ShowHealth();
     }
 
@@ -63,6 +68,7 @@ public sealed class Destructible : Behaviour
             hitFlashFeedback.PlayHitFeedback();
         }
         ShowHealth();
+        labelPop?.Play();
     }
 
     // Each weapon deals one hit in its flight, to the first thing it strikes; a shot-out enemy's bones count as it.
@@ -86,6 +92,18 @@ public sealed class Destructible : Behaviour
         {
             Destroy(healthTextIndicator);
             healthTextIndicator = null;
+        }
+    }
+
+    // The broken model's loose pieces get the kill plane a suckable has; done here so breaking allocates nothing.
+    private void MarkDebris()
+    {
+        if (destroyedState is null)
+            return;
+        foreach (var piece in destroyedState.GetComponentsInChildren<Rigidbody>(true))
+        {
+            if (piece.GetComponent<Suckable>() is null && piece.GetComponent<Debris>() is null)
+                piece.gameObject.AddComponent<Debris>();
         }
     }
 

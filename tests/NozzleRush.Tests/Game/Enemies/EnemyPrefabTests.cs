@@ -72,4 +72,27 @@ public sealed class EnemyPrefabTests
         Assert.False(enemy.healthIndicator!.gameObject.activeSelf);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_hit_it_survives_swells_its_health_label_for_a_moment_and_the_last_takes_the_label_away()
+    {
+        using var game = Autopilot.StartGame();
+        var enemy = Spawn(game);
+        enemy.runSpeed = 0f;
+        game.StepSeconds(Enemy.SpawnGrace + 0.1f);
+        var label = enemy.healthIndicator!.transform;
+        var rest = label.localScale;
+
+        enemy.Hit(1);
+        Assert.Equal("■□", enemy.healthIndicator.text);
+        game.Step();
+        Assert.True(label.localScale.X > rest.X * 1.2f, $"swollen to {label.localScale.X}");
+        game.StepSeconds(LabelPop.Duration + 0.1f);
+        Assert.Equal(rest, label.localScale);
+
+        enemy.Hit(1);
+        Assert.False(label.gameObject.activeSelf);
+        Assert.Equal(rest, label.localScale);
+        Assert.Empty(game.Errors);
+    }
 }

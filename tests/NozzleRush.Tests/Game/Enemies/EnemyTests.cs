@@ -230,6 +230,8 @@ public sealed class EnemyTests
         Assert.True(e.isResisting);
         Assert.True(a.IsTriggerSet("Teeter"));
         Assert.Equal(1f, a.GetFloat("RunSpeed"));
+        // Teetering it can still be hit, so its health still shows.
+        Assert.True(enemy.label.gameObject.activeSelf);
         // No walking while teetering.
         var z = e.transform.position.Z;
         rig.game.StepSeconds(0.3f);
@@ -242,6 +244,7 @@ public sealed class EnemyTests
         Assert.True(e.IsSucked);
         Assert.False(e.isResisting);
         Assert.False(a.IsTriggerSet("Teeter"));
+        Assert.False(enemy.label.gameObject.activeSelf);
         Assert.True(a.IsTriggerSet("Falling"));
         Assert.Equal(RigidbodyConstraints.None, e.body!.constraints);
 
@@ -252,6 +255,7 @@ public sealed class EnemyTests
         Assert.Equal(2f, a.GetFloat("RunSpeed"));
         Assert.Equal(RigidbodyConstraints.FreezeRotation, e.body.constraints);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Taunt"));
+        Assert.True(enemy.label.gameObject.activeSelf);
         Assert.Contains(rig.game.Logs, l => l.message == "ONSTOPSUCK");
         rig.game.StepSeconds(0.5f);
         Assert.True(e.transform.position.Z < z - 0.5f);
@@ -314,7 +318,7 @@ public sealed class EnemyTests
     [InlineData(GameManager.State.Fail, false, true)]
     [InlineData(GameManager.State.Win, true, false)]
     [InlineData(GameManager.State.Playing, false, false)]
-    public void The_end_of_the_level_makes_standing_enemies_dance(GameManager.State state, bool ragdoll, bool dances)
+    public void The_end_of_the_level_makes_standing_enemies_dance_and_takes_their_health_away(GameManager.State state, bool ragdoll, bool dances)
     {
         using var rig = new PlayRig();
         var enemy = Spawn(rig, new Vector3(0, 1, 10), e => e.runSpeed = 0f, GameManager.State.Start);
@@ -322,6 +326,8 @@ public sealed class EnemyTests
             enemy.enemy.makeRagdoll();
         rig.gm.SetState(state);
         Assert.Equal(dances, enemy.animator.IsTriggerSet("BossDance"));
+        // Shown only while there is play left to hurt it in.
+        Assert.Equal(state == GameManager.State.Playing, enemy.label.gameObject.activeSelf);
     }
 
     [Fact]
