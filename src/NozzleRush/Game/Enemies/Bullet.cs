@@ -5,7 +5,9 @@ namespace NozzleRush;
 
 /// <summary>
 /// An enemy's shot. It kills the player when it comes near the body point, unless the nozzle holds it; once it has
-/// struck something (a trigger entry or its forward probe) it is inert and left to the physics.
+/// struck something (a trigger entry or its forward probe) it is inert and left to the physics. One the player has
+/// left far behind (a miss, lying on the floor or still flying) can neither hurt nor be caught any more, and goes
+/// back to its pool, as a missile that falls behind does.
 /// </summary>
 public sealed class Bullet : Suckable
 {
@@ -43,7 +45,16 @@ public sealed class Bullet : Suckable
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
-        if (isHit || HasFallenOut)
+        if (HasFallenOut)
+            return;
+        if (!IsSucked && GameManager.Instance?.player is { } behind && IsAlive(behind)
+            && transform.position.Z < behind.transform.position.Z - Missile.DropBehind)
+        {
+            behind.OnObjectDestroy(this);
+            Release(gameObject);
+            return;
+        }
+        if (isHit)
             return;
         var length = Speed * Time.fixedDeltaTime;
         // A zero-length probe finds nothing; guns fire with Speed 0, so skip the query.
