@@ -21,7 +21,7 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
     private readonly CapsuleShape queryCapsule = new(0.5f, 1f);
     private Vector3 touchNormal;
-    private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+    private readonly List<IDynamicTreeProxy> overlapCandidates = new(PeakChanges);
 
     public bool queriesHitTriggers { get; set; } = true;
 

@@ -7,8 +7,8 @@ namespace NozzleRush.Engine;
 internal sealed partial class PhysicsWorld
 {
     private bool dispatching;
-    private readonly List<PhysicsBody> awake = [];
-    private readonly List<Collider> liveTriggers = [];
+    private readonly List<PhysicsBody> awake = new(PeakBodies);
+    private readonly List<Collider> liveTriggers = new(PeakChanges);
     private static readonly Comparison<PhysicsBody> byDepth = CompareDepth;
 
     /// <summary>Counts steps; trigger pairs are stamped with it.</summary>
