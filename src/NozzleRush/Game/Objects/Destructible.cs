@@ -37,6 +37,9 @@ public sealed class Destructible : Behaviour
         destroyedState?.gameObject.SetActive(false);
         _currentHealth = HealthPoint;
         ShowHealth();
+        // The first hit comes well into the level: the sparks and dust are made with it.
+        hitFX?.Prepare();
+        breakFX?.Prepare();
     }
 
     protected override void OnCollisionEnter(Collision collision)
