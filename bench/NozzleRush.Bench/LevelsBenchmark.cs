@@ -8,8 +8,10 @@ namespace NozzleRush.Bench;
 /// Which shipped level is the busiest in real play: every level played by the autoplayer from PLAY to its end screen,
 /// headless (median and 95th-percentile frame, awake bodies) and, when there is a display, in the window at the game's
 /// settings (median and 95th-percentile frame). The busiest is the one the <c>level</c> and <c>scaling</c> benchmarks
-/// play (<see cref="ShippedGame.BusiestLevel"/>). Headless it also counts the bytes allocated a frame in steady play,
-/// from <see cref="SteadyFrom"/> frames of play in to the last frame of play (levels shorter than that report none).
+/// play (<see cref="ShippedGame.BusiestLevel"/>). Headless it also counts the bytes the game allocates a frame in steady
+/// play, from <see cref="SteadyFrom"/> frames of play in to the last frame of play (levels shorter than that report
+/// none), from the end of the input phase on: the autoplayer decides while the input is read, and its own lists are
+/// not the game's.
 /// </summary>
 public sealed class LevelsBenchmark : IBenchmark
 {
@@ -74,13 +76,14 @@ public sealed class LevelsBenchmark : IBenchmark
         var state = GameManager.State.Start;
         long steadyBytes = 0;
         var steadyFrames = 0;
+        long afterInput = 0;
+        runtime.AddPhaseHandler(FramePhase.AfterInput, () => afterInput = GC.GetAllocatedBytesForCurrentThread());
         for (var i = 0; i < MaxFrames && !player.atEndScreen; i++)
         {
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             game.Frame();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - afterInput;
             var wasPlaying = state == GameManager.State.Playing;
             using (runtime.Enter())
                 state = GameManager.Instance!.currentState;

@@ -30,9 +30,9 @@ public sealed class BulletTests
 
     /// <summary>A bullet from a pool, <paramref name="behind"/> units behind the player, inert or still flying.</summary>
     [Theory]
-    [InlineData(Missile.DropBehind + 1f, true, true)]
-    [InlineData(Missile.DropBehind + 1f, false, true)]
-    [InlineData(Missile.DropBehind - 1f, true, false)]
+    [InlineData(Bullet.LeftBehindDistance + 1f, true, true)]
+    [InlineData(Bullet.LeftBehindDistance + 1f, false, true)]
+    [InlineData(Bullet.LeftBehindDistance - 1f, true, false)]
     public void A_bullet_the_player_has_left_far_behind_goes_back_to_its_pool(float behind, bool hit, bool released)
     {
         using var play = new PlayRig();
