@@ -105,6 +105,7 @@ public sealed class LevelBenchmark : IBenchmark
         var seconds = Stopwatch.GetElapsedTime(total).TotalSeconds;
         var steady = PlayToTheEnd(runtime, MeasuredFrames, allocBefore);
         var outcome = State(runtime);
+        var again = PlayAgain(game, Level);
 
         var reloads = new double[10];
         for (var i = 0; i < reloads.Length; i++)
@@ -120,11 +121,13 @@ public sealed class LevelBenchmark : IBenchmark
         report.Figure("alloc_bytes_per_frame", steady.bytes / (double)steady.frames, "0.#");
         report.Figure("alloc_bytes_per_frame_with_warmup", steady.withWarmup / (double)steady.allFrames, "0.#");
         report.Figure("pool_copies_made_in_steady_play", steady.copiesMade, "0");
+        report.Figure("alloc_bytes_per_frame_second_play", again.bytes / (double)again.frames, "0.#");
         report.Figure("realtime_ratio", MeasuredFrames * HeadlessHost.FrameTime / seconds, "0.0");
         report.Figure("reload_ms", BenchReport.Median(reloads), "0.0");
         report.Note($"level {Level}, pointer held; median of {MeasuredFrames} frames after {WarmupFrames} warm-up frames; reload median of {reloads.Length}; " +
             $"allocation in steady play over the {steady.frames} frames after those to the last before the {outcome.ToString().ToLowerInvariant()} " +
-            $"(the pools fill in the first {(WarmupFrames + MeasuredFrames) / 60} s: {steady.copiesBefore} pooled copies made by then), with the warm-up from {WarmupFrames / 60} s in over {steady.allFrames} frames");
+            $"(the pools fill in the first {(WarmupFrames + MeasuredFrames) / 60} s: {steady.copiesBefore} pooled copies made by then), with the warm-up from {WarmupFrames / 60} s in over {steady.allFrames} frames; " +
+            $"second play: the level reloaded and played again in the same process, the same window ({again.frames} frames, {again.copiesMade} pooled copies made in it)");
         SecondLevelAllocation(report);
     }
 
@@ -140,9 +143,36 @@ public sealed class LevelBenchmark : IBenchmark
         for (var i = 0; i < MeasuredFrames; i++)
             runtime.Frame(HeadlessHost.FrameTime);
         var steady = PlayToTheEnd(runtime, MeasuredFrames, allocBefore);
+        var outcome = State(runtime);
+        var again = PlayAgain(game, SecondLevel);
         report.Figure($"alloc_bytes_per_frame_level{SecondLevel}", steady.bytes / (double)steady.frames, "0.#");
+        report.Figure($"alloc_bytes_per_frame_second_play_level{SecondLevel}", again.bytes / (double)again.frames, "0.#");
         report.Figure($"alloc_bytes_per_frame_with_warmup_level{SecondLevel}", steady.withWarmup / (double)steady.allFrames, "0.#");
-        report.Note($"level {SecondLevel}: steady play over {steady.frames} frames to the last before the {State(runtime).ToString().ToLowerInvariant()}, {steady.copiesMade} pooled copies made in it");
+        report.Note($"level {SecondLevel}: steady play over {steady.frames} frames to the last before the {outcome.ToString().ToLowerInvariant()}, {steady.copiesMade} pooled copies made in it; second play {again.frames} frames, {again.copiesMade} copies");
+    }
+
+    /// <summary>
+    /// The same level once more in the same process (as a player who plays it again): whatever the process does only
+    /// once (type loading, the JIT's tiering, first lookups) is behind it, while the scene and its copies are made anew.
+    /// Measured over the same window as the first play's steady figure.
+    /// </summary>
+    private static (long bytes, int frames, int copiesMade) PlayAgain(ShippedGame game, int level)
+    {
+        var runtime = game.runtime;
+        game.input.SetKey(KeyCode.Mouse0, false);
+        using (runtime.Enter())
+        {
+            // The win moved the game on to the next level.
+            GameManager.Instance!.levelIndex = level - 1;
+            GameManager.Instance!.reloadMain();
+        }
+        runtime.Frame(HeadlessHost.FrameTime);
+        runtime.Frame(HeadlessHost.FrameTime);
+        StartPlaying(game);
+        for (var i = 0; i < WarmupFrames + MeasuredFrames; i++)
+            runtime.Frame(HeadlessHost.FrameTime);
+        var steady = PlayToTheEnd(runtime, 0, GC.GetAllocatedBytesForCurrentThread());
+        return (steady.bytes, steady.frames, steady.copiesMade);
     }
 
     /// <summary>

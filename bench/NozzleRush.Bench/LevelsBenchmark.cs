@@ -8,11 +8,17 @@ namespace NozzleRush.Bench;
 /// Which shipped level is the busiest in real play: every level played by the autoplayer from PLAY to its end screen,
 /// headless (median and 95th-percentile frame, awake bodies) and, when there is a display, in the window at the game's
 /// settings (median and 95th-percentile frame). The busiest is the one the <c>level</c> and <c>scaling</c> benchmarks
-/// play (<see cref="ShippedGame.BusiestLevel"/>).
+/// play (<see cref="ShippedGame.BusiestLevel"/>). Headless it also counts the bytes the game allocates a frame in steady
+/// play, from <see cref="SteadyFrom"/> frames of play in to the last frame of play (levels shorter than that report
+/// none), from the end of the input phase on: the autoplayer decides while the input is read, and its own lists are
+/// not the game's.
 /// </summary>
 public sealed class LevelsBenchmark : IBenchmark
 {
     private const int MaxFrames = 60 * 150;
+
+    /// <summary>As the <c>level</c> benchmark counts: the pools have filled 12 s into play.</summary>
+    private const int SteadyFrom = 720;
 
     public string Name => "levels";
 
@@ -30,6 +36,8 @@ public sealed class LevelsBenchmark : IBenchmark
             report.Figure($"level{level}.headless_p95_ms", headless.p95, "0.000");
             report.Figure($"level{level}.awake_bodies_mean", headless.awakeMean, "0.0");
             report.Figure($"level{level}.awake_bodies_max", headless.awakeMax, "0");
+            if (headless.steadyFrames > 0)
+                report.Figure($"level{level}.alloc_bytes_per_frame", headless.steadyBytes / (double)headless.steadyFrames, "0.#");
             if (window)
             {
                 var shown = Play(level, window: true);
@@ -44,7 +52,7 @@ public sealed class LevelsBenchmark : IBenchmark
         report.Note("each level played by the autoplayer from PLAY to its end screen; frames of play only");
     }
 
-    private readonly record struct Played(double median, double mean, double p95, double awakeMean, int awakeMax, int frames, string outcome);
+    private readonly record struct Played(double median, double mean, double p95, double awakeMean, int awakeMax, int frames, string outcome, long steadyBytes, int steadyFrames);
 
     private static Played Play(int level, bool window)
     {
@@ -66,15 +74,27 @@ public sealed class LevelsBenchmark : IBenchmark
         long awakeSum = 0;
         var awakeMax = 0;
         var state = GameManager.State.Start;
+        long steadyBytes = 0;
+        var steadyFrames = 0;
+        long afterInput = 0;
+        runtime.AddPhaseHandler(FramePhase.AfterInput, () => afterInput = GC.GetAllocatedBytesForCurrentThread());
         for (var i = 0; i < MaxFrames && !player.atEndScreen; i++)
         {
             var start = Stopwatch.GetTimestamp();
             game.Frame();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - afterInput;
+            var wasPlaying = state == GameManager.State.Playing;
             using (runtime.Enter())
                 state = GameManager.Instance!.currentState;
             if (state != GameManager.State.Playing)
                 continue;
+            // A frame of play from start to end: the one that starts play (the menu's) and the one that ends it are not.
+            if (wasPlaying && samples.Count >= SteadyFrom && !window)
+            {
+                steadyBytes += allocated;
+                steadyFrames++;
+            }
             samples.Add(ms);
             var awake = physics.AwakeBodyCount;
             awakeSum += awake;
@@ -82,6 +102,6 @@ public sealed class LevelsBenchmark : IBenchmark
         }
         var sorted = samples.Order().ToArray();
         return new Played(BenchReport.Median(sorted), sorted.Length == 0 ? 0 : sorted.Average(), sorted.Length == 0 ? 0 : sorted[(int)(0.95 * (sorted.Length - 1))],
-            samples.Count == 0 ? 0 : awakeSum / (double)samples.Count, awakeMax, samples.Count, state.ToString().ToLowerInvariant());
+            samples.Count == 0 ? 0 : awakeSum / (double)samples.Count, awakeMax, samples.Count, state.ToString().ToLowerInvariant(), steadyBytes, steadyFrames);
     }
 }

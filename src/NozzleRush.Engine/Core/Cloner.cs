@@ -65,6 +65,28 @@ public static class Cloner
         return copy;
     }
 
+    /// <summary>A copy at the original's pose with its root switched off, so that nothing in it has woken.</summary>
+    internal static GameObject InstantiateAsleep(GameObject original, out Map map)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+            throw new ArgumentException($"cannot instantiate destroyed object '{original.name}'", nameof(original));
+        var runtime = Runtime.Require();
+        runtime.BeginSuppressActivation();
+        try
+        {
+            map = new Map();
+            var copy = CopyTree(original, null, runtime, map);
+            CopyFields(original, map);
+            copy.SetActive(false);
+            return copy;
+        }
+        finally
+        {
+            runtime.EndSuppressActivation();
+        }
+    }
+
     private static GameObject CopyTree(GameObject source, Transform? parent, Runtime runtime, Map map)
     {
         var go = parent is null ? new GameObject(source.name) : new GameObject(source.name, parent);

@@ -57,6 +57,14 @@ public abstract class EngineObject
         Runtime.Require().pool.Spawn(template, template.transform.localPosition, template.transform.localRotation);
 
     /// <summary>
+    /// Makes <paramref name="count"/> copies of <paramref name="template"/> now, switched off and not yet awake, for
+    /// the next spawns to reuse: for what a level spawns in a burst well into play (a crate's gems), so that the
+    /// spawns make no copy then (its effects' particles are made too). A prepared copy wakes (Awake, OnEnable) when it
+    /// is first spawned, as a new one would.
+    /// </summary>
+    public static void Prewarm(GameObject template, int count) => Runtime.Require().pool.Prewarm(template, count);
+
+    /// <summary>
     /// Gives a copy made by <see cref="Spawn(GameObject, Vector3, Quaternion)"/> back to the pool at the end of this
     /// frame (or after <paramref name="delay"/> seconds of game time); any other object is destroyed as by
     /// <c>Destroy</c>. A released copy is switched off; a reference to it still held sees it come back as a new copy.

@@ -144,7 +144,7 @@ internal sealed class Invoker(Runtime runtime)
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
-            var method = t.GetMethods(flags).FirstOrDefault(m => m.Name == name && m.GetParameters().Length == 0 && !m.IsGenericMethodDefinition);
+            var method = Find(t, name, flags);
             if (method is null)
                 continue;
             var returns = method.ReturnType;
@@ -157,6 +157,22 @@ internal sealed class Invoker(Runtime runtime)
             return Expression.Lambda<Action<Behaviour>>(call, parameter).Compile();
         }
         return null;
+    }
+
+    // By name first: listing all of a type's methods fills the runtime's cache of them (about 15 KB a type, in the
+    // frame that first delays a call on it), a lookup by name only its entry for that name.
+    private static MethodInfo? Find(Type t, string name, BindingFlags flags)
+    {
+        try
+        {
+            if (t.GetMethod(name, flags, null, Type.EmptyTypes, null) is { IsGenericMethodDefinition: false } found)
+                return found;
+        }
+        catch (AmbiguousMatchException)
+        {
+            // A generic and a plain method of that name, both without parameters: look through them.
+        }
+        return t.GetMethods(flags).FirstOrDefault(m => m.Name == name && m.GetParameters().Length == 0 && !m.IsGenericMethodDefinition);
     }
 
     // Delegates bound to the method itself: compiling an expression per method cost the JIT about a millisecond each

@@ -35,6 +35,8 @@ public sealed class PrefabPool
         public readonly Cloner.Map map = map;
         public bool free;
         public bool releasing;
+        // Made by Prewarm and never in play: still exactly the template's copy, so there is nothing to reset.
+        public bool prewarmed;
         public double releasedAt;
         // Counts lives, so that a timed release meant for an earlier life does not end this one.
         public int life;
@@ -48,6 +50,7 @@ public sealed class PrefabPool
     private readonly List<PooledCopy> releases = [];
     private readonly List<(PooledCopy copy, int life, double due)> timed = [];
     private readonly List<Behaviour> behaviours = [];
+    private readonly List<ParticleEffect> effects = [];
 
     internal PrefabPool(Runtime runtime) => this.runtime = runtime;
 
@@ -98,6 +101,27 @@ public sealed class PrefabPool
         made.pooled = new PooledCopy(kind, made, map);
         this.made++;
         return made;
+    }
+
+    internal void Prewarm(GameObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!kinds.TryGetValue(template, out var kind))
+            kinds.Add(template, kind = new Kind(template));
+        for (var i = 0; i < count; i++)
+        {
+            var made = Cloner.InstantiateAsleep(template, out var map);
+            // Its effects' particles too: the spawn is meant to make nothing.
+            effects.Clear();
+            made.GetComponentsInChildren(effects, true);
+            for (var j = 0; j < effects.Count; j++)
+                effects[j].Prepare();
+            effects.Clear();
+            // Never in play, so reusable at once (see SettledSteps).
+            made.pooled = new PooledCopy(kind, made, map) { free = true, prewarmed = true, releasedAt = double.NegativeInfinity };
+            kind.free.Enqueue(made.pooled);
+            this.made++;
+        }
     }
 
     internal void Release(GameObject obj, float delay)
@@ -192,7 +216,10 @@ public sealed class PrefabPool
         var root = copy.root;
         if (root.transform.parent is not null)
             root.transform.SetParent(null, false);
-        ResetTree(copy.kind.template, root, copy.map);
+        if (copy.prewarmed)
+            copy.prewarmed = false;
+        else
+            ResetTree(copy.kind.template, root, copy.map);
         root.transform.position = position;
         root.transform.rotation = rotation;
         copy.free = false;

@@ -24,6 +24,9 @@ public sealed partial class Runtime
 
     internal void OnComponentAdded(Component c)
     {
+        // The first lookup of a type's callbacks reflects over it (about 4 KB): done as the component is made, with
+        // its scene, rather than when an object first switched on in play (a shooting zone's ammunition bar).
+        _ = c.callbacks;
         if (suppressActivation > 0 || !c.gameObject.activeInHierarchy)
             return;
         Activate(c);

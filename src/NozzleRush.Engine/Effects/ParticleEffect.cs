@@ -5,7 +5,7 @@ namespace NozzleRush.Engine;
 /// <summary>
 /// Particles emitted at a rate and in bursts into a cone along the object's forward axis, moving under gravity,
 /// sized and coloured over their life. Simulated in LateUpdate on game time, in a pool of
-/// <see cref="maxParticles"/> made when it first plays, so a running effect allocates nothing. With
+/// <see cref="maxParticles"/> made when it first plays (or is prepared), so a running effect allocates nothing. With
 /// <see cref="playOnAwake"/> it restarts each time its object is switched on; switched off, it stops and clears.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
@@ -119,6 +119,19 @@ public sealed class ParticleEffect : Behaviour
     }
 
     public void Clear() => alive = 0;
+
+    /// <summary>
+    /// Makes the particle pool now, without playing, so that the first play allocates nothing: for an effect that
+    /// first plays well into a level (an object switched on late) whose owner can prepare it when the level starts.
+    /// </summary>
+    public void Prepare()
+    {
+        if (pool.Length != Math.Max(1, maxParticles))
+        {
+            pool = new Particle[Math.Max(1, maxParticles)];
+            alive = 0;
+        }
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now (as many as the pool has room for).</summary>
     public void Emit(int count)
@@ -260,11 +273,7 @@ public sealed class ParticleEffect : Behaviour
     {
         if (random == 0)
             random = randomSeed != 0 ? randomSeed : EffectRegistry.Current.NextSeed();
-        if (pool.Length != Math.Max(1, maxParticles))
-        {
-            pool = new Particle[Math.Max(1, maxParticles)];
-            alive = 0;
-        }
+        Prepare();
     }
 
     // The pool is kept: a reused effect fills the particles it already has.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace NozzleRush.Engine;
 
@@ -24,5 +25,13 @@ public sealed class BoxCollider : Collider
     {
         rotation = Quaternion.Identity;
         return new BoxShape(Positive(sizeValue.X * scale.X), Positive(sizeValue.Y * scale.Y), Positive(sizeValue.Z * scale.Z));
+    }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not BoxShape box)
+            return false;
+        box.Size = new JVector(Positive(sizeValue.X * scale.X), Positive(sizeValue.Y * scale.Y), Positive(sizeValue.Z * scale.Z));
+        return true;
     }
 }

@@ -55,6 +55,19 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
     {
+        var (r, h) = Extents(scale, out rotation);
+        return Capsule(r, h);
+    }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        var (r, h) = Extents(scale, out _);
+        return Resize(primitive, r, h);
+    }
+
+    /// <summary>Radius and whole height at world scale <paramref name="scale"/>, and the turn from Jitter2's y axis.</summary>
+    private (float radius, float height) Extents(Vector3 scale, out Quaternion rotation)
+    {
         var a = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
         float axisScale, sideScale;
         switch (directionValue)
@@ -75,12 +88,20 @@ public sealed class CapsuleCollider : Collider
                 rotation = Quaternion.Identity;
                 break;
         }
-        var r = Positive(radiusValue * sideScale);
-        var h = MathF.Abs(heightValue * axisScale);
-        return Capsule(r, h);
+        return (Positive(radiusValue * sideScale), MathF.Abs(heightValue * axisScale));
     }
 
     /// <summary>Jitter2's capsule length is the straight part between the caps.</summary>
     internal static RigidBodyShape Capsule(float radius, float totalHeight) =>
         new CapsuleShape(radius, MathF.Max(totalHeight - 2f * radius, 0f));
+
+    /// <summary>Sizes a capsule made by <see cref="Capsule"/> as that would for the same arguments.</summary>
+    internal static bool Resize(RigidBodyShape primitive, float radius, float totalHeight)
+    {
+        if (primitive is not CapsuleShape capsule)
+            return false;
+        capsule.Radius = radius;
+        capsule.Length = MathF.Max(totalHeight - 2f * radius, 0f);
+        return true;
+    }
 }

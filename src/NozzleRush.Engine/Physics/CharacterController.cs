@@ -221,9 +221,13 @@ public sealed class CharacterController : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;
-        var r = Positive(radiusValue * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
-        return CapsuleCollider.Capsule(r, MathF.Abs(heightValue * scale.Y));
+        return CapsuleCollider.Capsule(Radius(scale), MathF.Abs(heightValue * scale.Y));
     }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale) =>
+        CapsuleCollider.Resize(primitive, Radius(scale), MathF.Abs(heightValue * scale.Y));
+
+    private float Radius(Vector3 scale) => Positive(radiusValue * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

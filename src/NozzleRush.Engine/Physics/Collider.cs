@@ -103,6 +103,12 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation);
 
+    /// <summary>
+    /// Sizes <paramref name="primitive"/>, made by <see cref="CreatePrimitive"/>, for world scale
+    /// <paramref name="scale"/> exactly as a new one would be; false when it is not this collider's kind of primitive.
+    /// </summary>
+    internal abstract bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale);
+
     internal static float Positive(float value) => MathF.Max(MathF.Abs(value), MinimumExtent);
 
     /// <summary>Jitter2 rejects zero-sized shapes; a flattened collider keeps a sliver of thickness.</summary>

@@ -277,17 +277,19 @@ internal sealed partial class PhysicsWorld
         var bodyPosition = tr.position;
         var inverse = Quaternion.Inverse(bodyRotation);
 
-        // Drop shapes whose collider left, switched off or changed its primitive.
+        // Drop shapes whose collider left, switched off, changed its primitive or its scale. A shape whose collider
+        // only changed scale (a prop the nozzle shrinks, every step) is kept off the body and resized below.
         for (var i = pb.shapes.Count - 1; i >= 0; i--)
         {
             var s = pb.shapes[i];
             var c = s.collider;
-            if (c.owner == pb && c.shape == s && !s.stale && c.listIndex >= 0 && ScaleOf(c) == c.syncedScale)
+            var kept = c.owner == pb && c.shape == s && !s.stale && c.listIndex >= 0;
+            if (kept && ScaleOf(c) == c.syncedScale)
                 continue;
             EndContactsOf(s);
             shapesById.Remove(s.ShapeId);
             body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            if (c.shape == s)
+            if (c.shape == s && !kept)
                 c.shape = null;
             pb.shapes.RemoveAt(i);
         }
@@ -312,12 +314,15 @@ internal sealed partial class PhysicsWorld
                 relPosition = Vector3.Transform(c.transform.position - bodyPosition, inverse);
             }
             var offset = relPosition + Vector3.Transform(c.center * scale, relRotation);
-            // A shape kept while its body was parked comes back if nothing about it changed; else it is made anew.
+            // A shape kept off the body (while it was parked, or through a change of scale) comes back if its
+            // primitive is still the collider's, resized where the scale changed; else it is made anew. It takes new
+            // ids as a new shape would, so the physics is the same either way.
             if (c.shape is { RigidBody: null } kept && !pb.shapes.Contains(kept))
             {
-                if (kept.owner == pb && !kept.stale && scale == c.syncedScale)
+                if (kept.owner == pb && !kept.stale && (scale == c.syncedScale || c.ResizePrimitive(kept.OriginalShape, scale)))
                 {
                     kept.RenewIds();
+                    c.syncedScale = scale;
                     pb.shapes.Add(kept);
                 }
                 else

@@ -5,9 +5,9 @@ namespace NozzleRush.Engine;
 
 internal sealed partial class PhysicsWorld
 {
-    private readonly List<ContactEvent> contactEvents = [];
-    private readonly Dictionary<ArbiterKey, ContactPair> contactPairs = [];
-    private readonly List<ArbiterKey> endedPairs = [];
+    private readonly List<ContactEvent> contactEvents = new(PeakPairs);
+    private readonly Dictionary<ArbiterKey, ContactPair> contactPairs = new(PeakPairs);
+    private readonly List<ArbiterKey> endedPairs = new(PeakChanges);
     // Refilled for every callback: no listener keeps one (see Collision), so contacts allocate nothing.
     private readonly Collision stayCollision = new();
     private static readonly Comparison<ContactEvent> eventOrder = CompareEvents;

@@ -20,8 +20,9 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
     private readonly CapsuleShape queryCapsule = new(0.5f, 1f);
+    private readonly SphereShape querySphere = new(0.5f);
     private Vector3 touchNormal;
-    private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+    private readonly List<IDynamicTreeProxy> overlapCandidates = new(PeakChanges);
 
     public bool queriesHitTriggers { get; set; } = true;
 
@@ -142,7 +143,8 @@ internal sealed partial class PhysicsWorld
         var sink = new ProxySink(overlapCandidates);
         jitter.DynamicTree.Query(ref sink, in box);
         CollectionsMarshal.AsSpan(overlapCandidates).Sort(byColliderId);
-        var sphere = new SphereShape(MathF.Max(radius, Collider.MinimumExtent));
+        var sphere = querySphere;
+        sphere.Radius = MathF.Max(radius, Collider.MinimumExtent);
         JVector position = center;
         var identity = JQuaternion.Identity;
         for (var i = 0; i < overlapCandidates.Count; i++)

@@ -28,7 +28,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Cosine of half of 2°: turning further than that is tipping, not settling.</summary>
     private const float SettleTurnCos = 0.99985f;
 
-    private readonly List<PhysicsBody> settling = [];
+    private readonly List<PhysicsBody> settling = new(PeakBodies);
 
     private void StartSettling(PhysicsBody pb)
     {

@@ -7,8 +7,8 @@ namespace NozzleRush.Engine;
 internal sealed partial class PhysicsWorld
 {
     private bool dispatching;
-    private readonly List<PhysicsBody> awake = [];
-    private readonly List<Collider> liveTriggers = [];
+    private readonly List<PhysicsBody> awake = new(PeakBodies);
+    private readonly List<Collider> liveTriggers = new(PeakChanges);
     private static readonly Comparison<PhysicsBody> byDepth = CompareDepth;
 
     /// <summary>Counts steps; trigger pairs are stamped with it.</summary>
@@ -156,8 +156,9 @@ internal sealed partial class PhysicsWorld
         if (tr.lossyScale != pb.syncedScale)
         {
             pb.syncedScale = tr.lossyScale;
+            // Only the scale changed: the rebuild resizes the shapes it has (see Rebuild).
             for (var j = 0; j < pb.colliders.Count; j++)
-                ColliderChanged(pb.colliders[j]);
+                Enqueue(pb.colliders[j]);
             return; // the rebuild places the body
         }
         if (pb.controller is not null)

@@ -6,10 +6,10 @@ namespace NozzleRush.Engine;
 
 internal sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, TriggerPair> triggerPairs = [];
-    private readonly List<IDynamicTreeProxy> triggerCandidates = [];
-    private readonly List<long> triggerExits = [];
-    private readonly List<long> triggerEnters = [];
+    private readonly Dictionary<long, TriggerPair> triggerPairs = new(PeakPairs);
+    private readonly List<IDynamicTreeProxy> triggerCandidates = new(PeakPairs);
+    private readonly List<long> triggerExits = new(PeakChanges);
+    private readonly List<long> triggerEnters = new(PeakChanges);
     private static readonly Comparison<IDynamicTreeProxy> byColliderId = CompareByColliderId;
 
     /// <summary>

@@ -37,14 +37,21 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly CollisionFilter filter;
     private readonly int[] layerCollisionMasks = new int[Layers.Count];
 
-    private readonly List<PhysicsBody> movingBodies = [];
-    private readonly List<PhysicsBody> staticBodies = [];
-    private readonly List<Collider> liveColliders = [];
-    private readonly List<Collider> pendingColliders = [];
-    private readonly List<Rigidbody> pendingRigidbodies = [];
-    private readonly List<PhysicsBody> dirtyBodies = [];
+    // The world's lists start at about four times what the busiest shipped levels hold at once (pairs 20–55, shapes
+    // 35–90, bodies 60–130, a step's enters and exits 4–30), so play adds to them only well past that.
+    private const int PeakPairs = 256;
+    private const int PeakShapes = 512;
+    private const int PeakBodies = 256;
+    private const int PeakChanges = 64;
+
+    private readonly List<PhysicsBody> movingBodies = new(PeakBodies);
+    private readonly List<PhysicsBody> staticBodies = new(PeakBodies);
+    private readonly List<Collider> liveColliders = new(PeakShapes);
+    private readonly List<Collider> pendingColliders = new(PeakShapes);
+    private readonly List<Rigidbody> pendingRigidbodies = new(PeakBodies);
+    private readonly List<PhysicsBody> dirtyBodies = new(PeakBodies);
     private readonly List<Joint> joints = [];
-    internal readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    internal readonly Dictionary<ulong, ColliderShape> shapesById = new(PeakShapes);
     internal readonly Dictionary<long, int> jointPairs = [];
     private readonly List<Collider> scratchColliders = [];
 

@@ -23,7 +23,17 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;
-        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return new SphereShape(Positive(radiusValue * s));
+        return new SphereShape(Radius(scale));
     }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not SphereShape sphere)
+            return false;
+        sphere.Radius = Radius(scale);
+        return true;
+    }
+
+    private float Radius(Vector3 scale) =>
+        Positive(radiusValue * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
 }

@@ -329,6 +329,41 @@ public sealed class PrefabPoolTests
     }
 
     [Fact]
+    public void Prewarmed_copies_sleep_until_spawned_then_wake_and_fall_as_new_copies_do()
+    {
+        using var scene = new Physics.PhysicsScene();
+        scene.Ground();
+        var template = GameObject.CreateTemplate("ball");
+        template.AddComponent<SphereCollider>().radius = 0.25f;
+        template.AddComponent<Rigidbody>().mass = 0.5f;
+        template.AddComponent<Shot>();
+        var pool = scene.harness.runtime.pool;
+        var made = pool.made;
+        using (scene.harness.runtime.Enter())
+            EngineObject.Prewarm(template, 2);
+        Assert.Equal(made + 2, pool.made);
+        Assert.Equal(2, pool.FreeCount(template));
+        scene.Steps(3);
+        var bodies = scene.world.BodyCount;
+
+        // Spawned at once, without a physics step since: a prewarmed copy was never in play.
+        var a = EngineObject.Spawn(template, new Vector3(0, 5, 0), Quaternion.Identity);
+        var b = EngineObject.Spawn(template, new Vector3(2, 5, 0), Quaternion.Identity);
+        Assert.Equal(made + 2, pool.made);
+        Assert.NotSame(a, b);
+        var shot = a.GetComponent<Shot>()!;
+        Assert.Equal((1, 1), (shot.awakes, shot.enables));
+        scene.Steps(10);
+        Assert.Equal(bodies + 2, scene.world.BodyCount);
+        var dropped = a.GetComponent<Rigidbody>()!.position.Y;
+        Assert.True(dropped < 4.9f, "falling under gravity");
+        var fresh = EngineObject.Spawn(template, new Vector3(4, 5, 0), Quaternion.Identity);
+        Assert.Equal(made + 3, pool.made);
+        scene.Steps(10);
+        Assert.Equal(dropped, fresh.GetComponent<Rigidbody>()!.position.Y, 5);
+    }
+
+    [Fact]
     public void A_reused_effect_starts_empty_and_plays_its_burst_again()
     {
         using var game = new GameHarness();

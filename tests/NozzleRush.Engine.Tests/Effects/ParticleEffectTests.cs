@@ -73,6 +73,49 @@ public sealed class ParticleEffectTests
             Assert.True(Vector3.Distance(fx.GetWorldPosition(i), centre) < distances[i] - 1.5f);
     }
 
+    // An effect first switched on late in a level (the nozzle's shooting effects) is prepared when the level starts.
+    [Fact]
+    public void A_prepared_effect_first_plays_without_allocating_and_shows_what_an_unprepared_one_does()
+    {
+        using var game = new GameHarness();
+        ParticleEffect plain = null!, prepared = null!;
+        game.LoadScene("s", () =>
+        {
+            plain = Sparks("Plain");
+            prepared = Sparks("Prepared");
+        });
+        prepared.Prepare();
+        using (game.runtime.Enter())
+        {
+            // The same calls once on the plain effect first, so that only the pool is left to allocate.
+            plain.Play();
+            plain.Emit(5);
+            plain.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            prepared.Play();
+            prepared.Emit(5);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            prepared.Clear();
+        }
+        plain.gameObject.SetActive(true);
+        prepared.gameObject.SetActive(true);
+        game.Step(20);
+        Assert.True(plain.particleCount > 0);
+        Assert.Equal(plain.particleCount, prepared.particleCount);
+        for (var i = 0; i < plain.particleCount; i++)
+            Assert.Equal(plain.GetParticle(i).velocity, prepared.GetParticle(i).velocity);
+
+        static ParticleEffect Sparks(string name)
+        {
+            var go = new GameObject(name);
+            var fx = go.AddComponent<ParticleEffect>();
+            fx.randomSeed = 7;
+            fx.emissionRate = 60f;
+            go.SetActive(false);
+            return fx;
+        }
+    }
+
     [Fact]
     public void Particles_die_at_the_end_of_life_and_a_one_shot_stops()
     {

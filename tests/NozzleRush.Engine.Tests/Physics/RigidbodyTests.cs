@@ -136,6 +136,72 @@ public sealed class RigidbodyTests
         Assert.InRange(box.transform.position.Y, 1.47f, 1.51f);
     }
 
+    // A prop the nozzle shrinks changes scale every step: its collider keeps its shape, resized as a new one would be.
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule-y")]
+    [InlineData("capsule-x")]
+    public void A_collider_whose_scale_changes_keeps_its_shape_sized_as_a_new_one(string kind)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var go = new GameObject("Shrinking");
+        go.transform.position = new Vector3(0f, 2f, 0f);
+        Collider collider = kind switch
+        {
+            "box" => AddBox(go),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            _ => AddCapsule(go, kind == "capsule-x" ? 0 : 1),
+        };
+        go.AddComponent<Rigidbody>();
+        s.Steps(2);
+        var shape = collider.shape!;
+        var scale = new Vector3(1f, 1.5f, 0.8f);
+        for (var i = 0; i < 6; i++)
+        {
+            var id = shape.ShapeId;
+            scale *= 0.9f;
+            go.transform.localScale = scale;
+            s.Steps(1);
+            Assert.Same(shape, collider.shape);
+            Assert.True(shape.ShapeId > id, $"id {shape.ShapeId} after {id}");
+        }
+        var fresh = collider.CreatePrimitive(scale, out _);
+        var kept = shape.OriginalShape;
+        switch (kept)
+        {
+            case Jitter2.Collision.Shapes.BoxShape box:
+                Assert.Equal(((Jitter2.Collision.Shapes.BoxShape)fresh).Size, box.Size);
+                break;
+            case Jitter2.Collision.Shapes.SphereShape sphere:
+                Assert.Equal(((Jitter2.Collision.Shapes.SphereShape)fresh).Radius, sphere.Radius);
+                break;
+            case Jitter2.Collision.Shapes.CapsuleShape capsule:
+                Assert.Equal(((Jitter2.Collision.Shapes.CapsuleShape)fresh).Radius, capsule.Radius);
+                Assert.Equal(((Jitter2.Collision.Shapes.CapsuleShape)fresh).Length, capsule.Length);
+                break;
+            default:
+                Assert.Fail($"unexpected primitive {kept.GetType().Name}");
+                break;
+        }
+        // And the body rests on its new size.
+        s.Seconds(3f);
+        var bottom = go.GetComponent<Collider>()!.bounds.min.Y;
+        Assert.InRange(bottom, -0.02f, 0.02f);
+
+        static BoxCollider AddBox(GameObject go) => go.AddComponent<BoxCollider>();
+
+        static CapsuleCollider AddCapsule(GameObject go, int direction)
+        {
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.direction = direction;
+            capsule.height = 2f;
+            capsule.radius = 0.4f;
+            return capsule;
+        }
+    }
+
     [Fact]
     public void A_body_switched_off_is_out_of_play_and_on_again_lands_as_before_without_a_new_jitter_body()
     {

@@ -26,8 +26,13 @@ public sealed class GemTests
         SetPrivate(generator, "gemPrefab", template);
         SetPrivate(generator, "numberOfGems", count);
         rig.game.Step();
+        // Its gems are made with the level, so the break makes none.
+        var pool = rig.game.runtime.pool;
+        Assert.Equal(count, pool.FreeCount(template));
+        var madeBefore = pool.made;
 
         generator.Trigger();
+        Assert.Equal(madeBefore, pool.made);
         Assert.True(box.enabled);
         var made = EngineObject.FindObjectsOfType<Gem>();
         Assert.Equal(count, made.Count);

@@ -73,6 +73,10 @@ public sealed class SpawnerAndMoverTests
         }, state: GameManager.State.Start);
         rig.game.Step(5);
         Assert.Equal(0, spawner.count);
+        // What it launches is made with the level.
+        var pool = rig.game.runtime.pool;
+        Assert.Equal(4, pool.FreeCount(template));
+        var made = pool.made;
         rig.gm.SetState(GameManager.State.Playing);
         var before = fxRestarts;
         for (var frame = 1; frame <= 6; frame++)
@@ -81,6 +85,7 @@ public sealed class SpawnerAndMoverTests
             Assert.Equal(Math.Min(frame, 4), spawner.count);
         }
         Assert.Equal(4, Made("Shot").Count);
+        Assert.Equal(made, pool.made);
         Assert.Equal(4, fxRestarts - before);
     }
 

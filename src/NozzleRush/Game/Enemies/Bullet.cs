@@ -5,12 +5,20 @@ namespace NozzleRush;
 
 /// <summary>
 /// An enemy's shot. It kills the player when it comes near the body point, unless the nozzle holds it; once it has
-/// struck something (a trigger entry or its forward probe) it is inert and left to the physics.
+/// struck something (a trigger entry or its forward probe) it is inert and left to the physics. One the player has
+/// left behind (a miss, lying on the floor or still flying) can neither hurt nor be caught any more, and goes back to
+/// its pool, as a missile that falls behind does.
 /// </summary>
 public sealed class Bullet : Suckable
 {
     /// <summary>Closer than this to the player's body point is a hit.</summary>
     public const float KillDistance = 4f;
+
+    /// <summary>
+    /// A bullet this far behind the player has missed for good: behind the camera, out of the nozzle's reach (which
+    /// only looks ahead), and too far to hurt, while the player only walks on.
+    /// </summary>
+    public const float LeftBehindDistance = KillDistance;
 
     /// <summary>The probe starts this far ahead of the bullet along its flight.</summary>
     public const float ProbeLead = 0.5f;
@@ -43,7 +51,16 @@ public sealed class Bullet : Suckable
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
-        if (isHit || HasFallenOut)
+        if (HasFallenOut)
+            return;
+        if (!IsSucked && GameManager.Instance?.player is { } behind && IsAlive(behind)
+            && transform.position.Z < behind.transform.position.Z - LeftBehindDistance)
+        {
+            behind.OnObjectDestroy(this);
+            Release(gameObject);
+            return;
+        }
+        if (isHit)
             return;
         var length = Speed * Time.fixedDeltaTime;
         // A zero-length probe finds nothing; guns fire with Speed 0, so skip the query.

@@ -25,6 +25,12 @@ public sealed class Turret : Behaviour
     public float shootForce;
     public GameObject? ShootFX;
 
+    /// <summary>
+    /// Missiles (and the explosions they leave) made with the level: at one every 1.5 s, about this many of each are
+    /// out at once before the first ones come back to the pool.
+    /// </summary>
+    public const int PrewarmedMissiles = 2;
+
     protected override void Start()
     {
         // Both are required; without them the turret stays silent instead of failing every frame.
@@ -32,7 +38,14 @@ public sealed class Turret : Behaviour
         {
             Log.Error($"Turret '{gameObject.name}' has no {(missilePrefab is null ? "missilePrefab" : "shootingOrigin")}; it will not fire");
             enabled = false;
+            return;
         }
+        if (PrefabPool.IsPooledCopy(transform.root.gameObject))
+            return;
+        var missiles = amount == NoLimit ? PrewarmedMissiles : Math.Min(amount, PrewarmedMissiles);
+        Prewarm(missilePrefab, missiles);
+        if (missilePrefab.GetComponent<Missile>()?.explosionPrefab is { } explosion)
+            Prewarm(explosion, missiles);
     }
 
     protected override void Update()

@@ -42,6 +42,9 @@ public sealed class Destructible : Behaviour
         _currentHealth = HealthPoint;
         labelPop = healthTextIndicator is null ? null : LabelPop.On(healthTextIndicator);
         ShowHealth();
+        // The first hit comes well into the level: the sparks and dust are made with it.
+        hitFX?.Prepare();
+        breakFX?.Prepare();
     }
 
     protected override void OnCollisionEnter(Collision collision)

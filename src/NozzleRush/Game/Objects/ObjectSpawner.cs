@@ -15,6 +15,15 @@ public sealed class ObjectSpawner : Behaviour
     public float shootForce;
     public GameObject? ShootFX;
 
+    /// <summary>A spawner with a limit has that many objects made with the level, up to this many.</summary>
+    public const int MaxPrewarmed = 8;
+
+    protected override void Start()
+    {
+        if (objectPrefab is not null && amount > 0)
+            Prewarm(objectPrefab, Math.Min(amount, MaxPrewarmed));
+    }
+
     protected override void Update()
     {
         var now = Time.time;

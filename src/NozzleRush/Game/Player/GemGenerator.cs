@@ -15,7 +15,14 @@ public sealed class GemGenerator : Behaviour, TriggerableObject
 
     private BoxCollider? box;
 
-    protected override void Start() => box = GetComponent<BoxCollider>();
+    protected override void Start()
+    {
+        box = GetComponent<BoxCollider>();
+        // The gems a break scatters are made with the level rather than in the frame it breaks. A generator inside a
+        // pooled copy starts again with each life, so it leaves its gems to the spawns.
+        if (gemPrefab is not null && numberOfGems > 0 && !PrefabPool.IsPooledCopy(transform.root.gameObject))
+            Prewarm(gemPrefab, numberOfGems);
+    }
 
     public void Trigger()
     {

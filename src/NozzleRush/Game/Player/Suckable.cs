@@ -71,6 +71,11 @@ public class Suckable : Behaviour, IPoolable
                 renderer.gameObject.AddComponent<SuckableChild>();
         }
         found.Clear();
+        // Room for every collider's layer now, so that the nozzle's first grab of the object allocates nothing.
+        var colliders = Scratch<Collider>.InChildren(gameObject, true);
+        if (ownLayers.Capacity < colliders.Count)
+            ownLayers.Capacity = colliders.Count;
+        colliders.Clear();
     }
 
     /// <summary>Back in its pool: the nozzle must not pull, hold or shoot the object that comes back as a new copy.</summary>

@@ -104,6 +104,21 @@ public sealed partial class VacuumNozzle : Behaviour
         if (Hose is not null)
             Hose.bulgeFollowCurve = true;
         canSuck = true;
+        PrepareEffects();
+    }
+
+    // The shooting effects first play in the final zone, well into the level: their particles are made now.
+    private void PrepareEffects()
+    {
+        swallowFX?.Prepare();
+        shotFX?.Prepare();
+        foreach (var holder in (ReadOnlySpan<GameObject?>)[suckEffect, shootEffect, gemsFX])
+        {
+            if (holder is null)
+                continue;
+            foreach (var effect in holder.GetComponentsInChildren<ParticleEffect>(true))
+                effect.Prepare();
+        }
     }
 
     protected override void FixedUpdate()

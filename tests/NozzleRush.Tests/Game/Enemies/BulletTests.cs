@@ -28,6 +28,29 @@ public sealed class BulletTests
         Assert.Empty(play.game.Errors);
     }
 
+    /// <summary>A bullet from a pool, <paramref name="behind"/> units behind the player, inert or still flying.</summary>
+    [Theory]
+    [InlineData(Bullet.LeftBehindDistance + 1f, true, true)]
+    [InlineData(Bullet.LeftBehindDistance + 1f, false, true)]
+    [InlineData(Bullet.LeftBehindDistance - 1f, true, false)]
+    public void A_bullet_the_player_has_left_far_behind_goes_back_to_its_pool(float behind, bool hit, bool released)
+    {
+        using var play = new PlayRig();
+        Bullet template = null!;
+        play.Load(_ => template = ShootingEnemyRig.MakeBullet(new Vector3(0, 0.3f, 20), speed: 0f));
+        Bullet bullet;
+        using (play.game.runtime.Enter())
+        {
+            var at = new Vector3(0, 0.3f, play.player.transform.position.Z - behind);
+            bullet = EngineObject.Spawn(template.gameObject, at, Quaternion.Identity).GetComponent<Bullet>()!;
+        }
+        bullet.isHit = hit;
+        play.game.Step(2);
+        Assert.Equal(released, PrefabPool.IsReleased(bullet.gameObject));
+        Assert.False(play.player.isDead);
+        Assert.Empty(play.game.Errors);
+    }
+
     /// <summary>Facing +z, so it flies toward -z at a wall 0.6 units ahead.</summary>
     [Theory]
     [InlineData(10f, true)]

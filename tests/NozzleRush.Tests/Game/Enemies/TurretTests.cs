@@ -70,6 +70,24 @@ public sealed class TurretTests
         Assert.Equal(launches.Count, TurretRig.Live().Count);
     }
 
+    [Theory]
+    [InlineData(-1, Turret.PrewarmedMissiles)]
+    [InlineData(1, 1)]
+    public void A_turrets_first_missiles_and_their_explosions_are_made_with_the_level(int amount, int prewarmed)
+    {
+        using var play = new PlayRig();
+        var t = TurretRig.Spawn(play, 60f, turret => turret.amount = amount, missileSpeed: 4f);
+        play.game.Step();
+        // The first launch may come in this very frame, from what the start made.
+        var pool = play.game.runtime.pool;
+        Assert.Equal(prewarmed, pool.FreeCount(t.template) + TurretRig.Live().Count);
+        Assert.Equal(prewarmed, pool.FreeCount(t.explosionTemplate));
+        var made = pool.made;
+        play.game.StepUntil(() => t.turret.count >= prewarmed, 5 * 60);
+        Assert.Equal(made, pool.made);
+        Assert.Equal(prewarmed, TurretRig.Live().Count);
+    }
+
     [Fact]
     public void A_missile_leaves_the_launch_point_facing_back_along_it_knowing_its_turret_with_one_step_of_push()
     {
