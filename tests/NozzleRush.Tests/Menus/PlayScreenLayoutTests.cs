@@ -150,5 +150,8 @@ public sealed class PlayScreenLayoutTests
         var levelIcon = Autopilot.Find("UI/GemCounter/Icon")!.GetComponent<Image>()!.color;
         var balanceIcon = Autopilot.Find("UI/MainUI/Balance/Icon")!.GetComponent<Image>()!.color;
         Assert.NotEqual(levelIcon, balanceIcon);
+        // The shop shows the same balance beside the level's count: the same coin, not the level's gem.
+        var shopIcon = Autopilot.Find("UI/ShopPanel/Balance/Icon")!.GetComponent<Image>()!.color;
+        Assert.Equal(balanceIcon, shopIcon);
     }
 }
