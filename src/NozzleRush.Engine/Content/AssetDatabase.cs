@@ -109,6 +109,29 @@ public sealed partial class AssetDatabase
         failed.Clear();
         reported.Clear();
         reportedErrors.Clear();
+        deferred.Clear();
+    }
+
+    /// <summary>Whether the document at <paramref name="path"/> has been loaded (and built) already.</summary>
+    internal bool IsLoaded(string path) => loaded.ContainsKey(Key(path));
+
+    /// <summary>Why <paramref name="path"/> cannot name a document, checked without reading it; null when it can.</summary>
+    internal string? NamingProblem(string path)
+    {
+        try
+        {
+            RefuseOutside(path);
+            var key = Key(path);
+            if (FindFile(path) is null)
+                throw Missing(key);
+            if (IsScenePath(key))
+                throw Problem($"'{key}' is a scene; scenes load with SceneManager.LoadScene(\"{SceneName(key)}\")");
+            return null;
+        }
+        catch (ContentException ex)
+        {
+            return ex.errors[0].message;
+        }
     }
 
     internal object LoadReference(string path, Type type, BindSession session) => LoadCore(path, type);
