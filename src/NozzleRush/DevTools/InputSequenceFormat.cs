@@ -71,7 +71,11 @@ public static class InputSequenceFormat
                 s.vBD = StringList(root, "vBD");
                 s.vBU = StringList(root, "vBU");
                 if (root.TryGetProperty("vA", out var va))
-                    s.vA = va.EnumerateArray().Select(e => Finite(e, "vA")).ToList();
+                {
+                    s.vA = new List<float>(va.GetArrayLength());
+                    foreach (var e in va.EnumerateArray())
+                        s.vA.Add(Finite(e, "vA"));
+                }
             }
             catch (Exception ex) when (ex is InvalidOperationException or FormatException)
             {
@@ -106,11 +110,26 @@ public static class InputSequenceFormat
         json.WriteEndObject();
     }
 
-    private static List<int> IntList(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var e) ? e.EnumerateArray().Select(x => x.GetInt32()).ToList() : [];
+    // Plain loops: LINQ over the reader's struct elements is compiled at run time, a tenth of a fresh replay's reading.
+    private static List<int> IntList(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var e))
+            return [];
+        var list = new List<int>(e.GetArrayLength());
+        foreach (var x in e.EnumerateArray())
+            list.Add(x.GetInt32());
+        return list;
+    }
 
-    private static List<string> StringList(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var e) ? e.EnumerateArray().Select(x => x.GetString() ?? "").ToList() : [];
+    private static List<string> StringList(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var e))
+            return [];
+        var list = new List<string>(e.GetArrayLength());
+        foreach (var x in e.EnumerateArray())
+            list.Add(x.GetString() ?? "");
+        return list;
+    }
 
     private static Vector3 Vec3(JsonElement root, string name)
     {
