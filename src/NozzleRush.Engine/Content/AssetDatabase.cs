@@ -55,6 +55,13 @@ public sealed partial class AssetDatabase
     /// <summary>The layer names content binds against: the installing game's, else the built-in ones.</summary>
     public LayerNames layers { get; set; } = LayerNames.Defaults;
 
+    /// <summary>
+    /// Parses a small document on a worker thread, so that the parser's first use (loading its types, and compiling a
+    /// regular expression it keeps) is paid while the caller goes on starting up. Call once, early.
+    /// </summary>
+    public static void WarmUpParser() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => ContentDocument.Parse("warm-up", "warm-up.yaml", "a: [b, { c: 1 }]\n"), null);
+
     /// <summary>Makes <paramref name="loader"/> the reader of its asset type (replacing one found by reflection).</summary>
     public void RegisterLoader(AssetLoader loader)
     {
