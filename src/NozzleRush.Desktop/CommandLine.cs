@@ -268,7 +268,7 @@ internal static class CommandLine
         };
         var checkLevels = new Option<bool>("--check-levels")
         {
-            Description = "Play every level headless and print a row per level: won by the autoplayer (time, gems; every second level's reward taken through the needle multiplier), idle play ends within the level's walk and 20 s without standing still, " + LevelCheckRun.RandomRuns + " seeded random-input runs end without an error; exit 1 on a failing row (--level N checks one level, --content DIR another content folder)",
+            Description = "Play every level headless and print a row per level: won by the autoplayer (time, gems; every second level's reward taken through the needle multiplier), idle play ends within the level's walk and 20 s without standing still, " + LevelCheckRun.RandomRuns + " seeded random-input runs end without an error (a level that does not load fails its row); exit 1 on a failing row (--level N checks one level, --content DIR another content folder)",
         };
         var recordReplays = new Option<string?>("--record-replays")
         {

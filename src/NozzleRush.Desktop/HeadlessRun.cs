@@ -9,7 +9,10 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions options)
     {
         var runtime = new Runtime(Launcher.RuntimeOptionsFor(options, headless: true));
-        if (!Launcher.Prepare(runtime, options))
+        bool prepared;
+        using (StartupHeap.Begin())
+            prepared = Launcher.Prepare(runtime, options);
+        if (!prepared)
         {
             runtime.Dispose();
             return CommandLine.UsageError;

@@ -32,11 +32,13 @@ internal static class LevelCheckRun
             return CommandLine.UsageError;
         }
         var levels = options.level is { } one ? [one] : Enumerable.Range(1, names.Count).ToList();
+        // A level that does not load is a failing row of its own; playing its number would play the next level.
+        var playable = levels.Where(n => names[n - 1].broken is null).ToList();
         if (options.recordReplays is { } folder)
             Directory.CreateDirectory(folder);
 
         var jobs = new List<Job>();
-        foreach (var n in levels)
+        foreach (var n in playable)
         {
             jobs.Add(new Job(n, LevelRunKind.Autoplay, 0));
             jobs.Add(new Job(n, LevelRunKind.Idle, 0));
@@ -50,14 +52,22 @@ internal static class LevelCheckRun
         var failing = 0;
         foreach (var n in levels)
         {
+            var (name, broken) = names[n - 1];
+            if (broken is not null)
+            {
+                failing++;
+                output.WriteLine(Invariant($"FAIL level {n,2} {name,-22} does not load: {broken}"));
+                errorOutput.WriteLine($"nozzlerush: level {n} ({name}) does not load: {broken}");
+                continue;
+            }
             var runs = jobs.Select((j, i) => (j, r: results[i])).Where(x => x.j.level == n).Select(x => x.r).ToList();
             var faults = runs.Select(r => r.fault).OfType<string>().ToList();
-            var row = Row(n, names[n - 1], runs, faults);
+            var row = Row(n, name, runs, faults);
             output.WriteLine(row);
             if (faults.Count > 0)
             {
                 failing++;
-                errorOutput.WriteLine($"nozzlerush: level {n} '{names[n - 1]}' fails the check: {string.Join("; ", faults)}");
+                errorOutput.WriteLine($"nozzlerush: level {n} '{name}' fails the check: {string.Join("; ", faults)}");
             }
         }
         output.WriteLine(Invariant($"level check: {levels.Count} level{(levels.Count == 1 ? "" : "s")}, {failing} failing, {jobs.Count} runs in {watch.Elapsed.TotalSeconds:0.0} s ({options.contentDir ?? "shipped content"})"));
@@ -77,8 +87,11 @@ internal static class LevelCheckRun
             + (faults.Count == 0 ? "" : " | " + string.Join("; ", faults));
     }
 
-    /// <summary>The level group's names in play order, from a runtime at the menu; null with the reason when there are none.</summary>
-    private static List<string>? LevelNames(LaunchOptions options, out string? problem)
+    /// <summary>
+    /// The level group's levels in play order, from a runtime at the menu, each built to read its name: a level that
+    /// does not load is named by its path, with its first error. Null with the reason when the group holds none.
+    /// </summary>
+    private static List<(string name, string? broken)>? LevelNames(LaunchOptions options, out string? problem)
     {
         problem = null;
         var errors = new List<string>();
@@ -96,7 +109,24 @@ internal static class LevelCheckRun
             problem = "the level group holds no levels" + (errors.Count > 0 ? $" ({errors[0]})" : "");
             return null;
         }
-        return [.. levels.Select((l, i) => l is null ? $"(level {i + 1} missing)" : l.LevelName)];
+        var names = new List<(string, string?)>(levels.Length);
+        foreach (var level in levels)
+        {
+            if (level.TryLoad(out var built, out var error))
+                names.Add((built!.LevelName, null));
+            else
+                names.Add((level.path, Describe(level.path, error!)));
+        }
+        return names;
+    }
+
+    /// <summary>The first error of a level that does not load, placed in its file (or the level's path, when it has none).</summary>
+    private static string Describe(string path, ContentException error)
+    {
+        var first = error.errors[0];
+        var located = first.file.Length == 0 ? first with { file = path } : first;
+        var more = error.errors.Count > 1 ? Invariant($" (and {error.errors.Count - 1} more)") : "";
+        return located + more;
     }
 
     private static RuntimeOptions CheckOptions(LaunchOptions options, string? dataFolder, List<string> errors) =>

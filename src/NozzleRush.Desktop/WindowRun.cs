@@ -31,7 +31,10 @@ internal static class WindowRun
             }
         }
         var runtime = new Runtime(Launcher.RuntimeOptionsFor(options, headless: false));
-        if (!Launcher.Prepare(runtime, options))
+        bool prepared;
+        using (StartupHeap.Begin())
+            prepared = Launcher.Prepare(runtime, options);
+        if (!prepared)
         {
             runtime.Dispose();
             return CommandLine.UsageError;

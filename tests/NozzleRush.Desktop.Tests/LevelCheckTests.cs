@@ -1,6 +1,6 @@
 namespace NozzleRush.Desktop.Tests;
 
-/// <summary>--check-levels on a copy of the shipped content with two levels no one can finish.</summary>
+/// <summary>--check-levels on a copy of the shipped content with two levels no one can finish and one that does not load.</summary>
 public sealed class LevelCheckTests : IDisposable
 {
     private readonly string copy = Path.Combine(Path.GetTempPath(), "nozzlerush-levels-" + Guid.NewGuid().ToString("N"));
@@ -23,7 +23,7 @@ public sealed class LevelCheckTests : IDisposable
     }
 
     [Fact]
-    public void A_door_with_no_lock_and_a_wall_with_no_gap_fail_the_check_with_their_levels_named()
+    public void A_door_with_no_lock_a_wall_with_no_gap_and_a_level_that_does_not_load_fail_the_check_with_their_levels_named()
     {
         foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
         {
@@ -37,8 +37,10 @@ public sealed class LevelCheckTests : IDisposable
         // A static slab from wall to wall: nothing to suck, nothing to break, no way round.
         WriteBrokenLevel("solid-wall", "Solid Wall",
             "  - { name: Slab, position: [0, 2, 20], scale: [8, 4, 0.5], components: [{ BoxCollider: {} }, { MeshRenderer: { mesh: meshes/cube, sharedMaterial: materials/wall-default } }] }");
+        // A level that does not load at all: a component the game does not have.
+        File.WriteAllText(Path.Combine(copy, "levels", "unreadable.yaml"), "name: Unreadable\ncomponents:\n  - Level: { LevelName: Unreadable }\n  - NoSuchPart\n");
         File.WriteAllText(Path.Combine(copy, "levels", "group.yaml"),
-            "type: LevelGroup\nlevels: [levels/level1, levels/door-without-lock, levels/solid-wall]\n");
+            "type: LevelGroup\nlevels: [levels/level1, levels/door-without-lock, levels/solid-wall, levels/unreadable]\n");
         var replays = Path.Combine(copy, "replays");
 
         var r = GameProcess.Run(["--check-levels", "--content", copy, "--record-replays", replays]);
@@ -50,7 +52,10 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Contains("the autoplayer did not win: Fail", rows[1]);
         Assert.StartsWith("FAIL level  3 Solid Wall", rows[2]);
         Assert.Contains("idle play: the player stood still", rows[2]);
-        Assert.Contains("level check: 3 levels, 2 failing", rows[3]);
+        Assert.StartsWith("FAIL level  4 levels/unreadable", rows[3]);
+        Assert.Contains("does not load: levels/unreadable.yaml:4:5: components[1].NoSuchPart: unknown component type 'NoSuchPart'", rows[3]);
+        Assert.Contains("level check: 4 levels, 3 failing", rows[4]);
+        Assert.Contains("level 4 (levels/unreadable) does not load: levels/unreadable.yaml:4:5", r.stderr);
         Assert.Contains("level 2 'Door Without Lock' fails the check", r.stderr);
         Assert.Contains("level 3 'Solid Wall' fails the check", r.stderr);
         Assert.DoesNotContain("level 1 ", r.stderr);

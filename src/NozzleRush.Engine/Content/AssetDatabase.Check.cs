@@ -5,6 +5,11 @@ public sealed partial class AssetDatabase
     private readonly Dictionary<string, Action<AssetLoadContext, Asset>> checks = new(StringComparer.Ordinal);
     private readonly List<(string path, string why)> required = [];
 
+    // Paths bound to be loaded on first use, with where each was named: the content check loads them as that type.
+    private readonly List<(string key, Type type, ContentError where)> deferred = [];
+
+    internal void NoteDeferred(string key, Type type, ContentError where) => deferred.Add((key, type, where));
+
     /// <summary>
     /// Runs <paramref name="check"/> each time the document at <paramref name="path"/> has loaded without errors;
     /// errors it reports through the context fail the load (the shape of a table only the game knows, say).
@@ -60,6 +65,25 @@ public sealed partial class AssetDatabase
                     if (seen.Add(located.ToString()))
                         errors.Add(located);
                 }
+            }
+        }
+        // A path loaded on first use whose document loads, but not as what was asked for (a level group naming a
+        // material): the naming document's error. Faults inside the document were listed with its own file above.
+        for (var i = 0; i < deferred.Count; i++)
+        {
+            var (key, type, where) = deferred[i];
+            try
+            {
+                LoadCore(key, type);
+            }
+            catch (ContentException ex) when (!ValueBinder.IsOwnFailure(ex))
+            {
+                var located = where with { message = ValueBinder.DescribeFailure(key, ex) };
+                if (seen.Add(located.ToString()))
+                    errors.Add(located);
+            }
+            catch (ContentException)
+            {
             }
         }
         foreach (var (path, why) in required)

@@ -55,6 +55,13 @@ public sealed partial class AssetDatabase
     /// <summary>The layer names content binds against: the installing game's, else the built-in ones.</summary>
     public LayerNames layers { get; set; } = LayerNames.Defaults;
 
+    /// <summary>
+    /// Parses a small document on a worker thread, so that the parser's first use (loading its types, and compiling a
+    /// regular expression it keeps) is paid while the caller goes on starting up. Call once, early.
+    /// </summary>
+    public static void WarmUpParser() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => ContentDocument.Parse("warm-up", "warm-up.yaml", "a: [b, { c: 1 }]\n"), null);
+
     /// <summary>Makes <paramref name="loader"/> the reader of its asset type (replacing one found by reflection).</summary>
     public void RegisterLoader(AssetLoader loader)
     {
@@ -109,6 +116,29 @@ public sealed partial class AssetDatabase
         failed.Clear();
         reported.Clear();
         reportedErrors.Clear();
+        deferred.Clear();
+    }
+
+    /// <summary>Whether the document at <paramref name="path"/> has been loaded (and built) already.</summary>
+    internal bool IsLoaded(string path) => loaded.ContainsKey(Key(path));
+
+    /// <summary>Why <paramref name="path"/> cannot name a document, checked without reading it; null when it can.</summary>
+    internal string? NamingProblem(string path)
+    {
+        try
+        {
+            RefuseOutside(path);
+            var key = Key(path);
+            if (FindFile(path) is null)
+                throw Missing(key);
+            if (IsScenePath(key))
+                throw Problem($"'{key}' is a scene; scenes load with SceneManager.LoadScene(\"{SceneName(key)}\")");
+            return null;
+        }
+        catch (ContentException ex)
+        {
+            return ex.errors[0].message;
+        }
     }
 
     internal object LoadReference(string path, Type type, BindSession session) => LoadCore(path, type);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using YamlDotNet.RepresentationModel;
 
 namespace NozzleRush.Engine;
@@ -44,8 +45,30 @@ internal static partial class ValueBinder
         }
     }
 
+    /// <summary>A path checked now and loaded on first use: the file must exist, what it holds is read later.</summary>
+    private static BindOutcome BindAssetRef(YamlNode node, ValueShape shape, BindContext ctx, string field, out object? value)
+    {
+        value = null;
+        if (node is not YamlScalarNode { Value: { Length: > 0 } text })
+            return Fail(ctx, node, field, shape, out value);
+        if (text[0] == '#')
+        {
+            ctx.Error(node, field, $"a {shape.element!.Name} loaded when first used is named by its content path, not by '#'");
+            return BindOutcome.Failed;
+        }
+        if (ctx.database.NamingProblem(text) is { } problem)
+        {
+            ctx.Error(node, field, problem);
+            return BindOutcome.Failed;
+        }
+        var key = ctx.database.Key(text);
+        ctx.database.NoteDeferred(key, shape.element!, ctx.session.ErrorAt(ctx.document, node, field, ""));
+        value = Activator.CreateInstance(shape.type, BindingFlags.Instance | BindingFlags.NonPublic, null, [ctx.database, key], null);
+        return BindOutcome.Value;
+    }
+
     /// <summary>True when the referenced document failed for faults inside some file, not for how it was named here.</summary>
-    private static bool IsOwnFailure(ContentException ex) => ex.errors.Count > 0 && ex.errors.All(static e => e.file.Length > 0);
+    internal static bool IsOwnFailure(ContentException ex) => ex.errors.Count > 0 && ex.errors.All(static e => e.file.Length > 0);
 
     /// <summary>The reason a referenced document failed, pointing into that document when the fault is there.</summary>
     internal static string DescribeFailure(string path, ContentException ex)

@@ -118,6 +118,8 @@ internal static partial class ValueBinder
             case ValueKind.GameObject:
             case ValueKind.ComponentReference:
                 return BindReference(node, shape, ctx, field, slot, out value);
+            case ValueKind.AssetRef:
+                return BindAssetRef(node, shape, ctx, field, out value);
             case ValueKind.PlainClass:
             case ValueKind.PlainStruct:
                 return BindPlain(node, shape, existing, ctx, field, out value);

@@ -27,6 +27,7 @@ internal enum ValueKind
     GameObject,
     ComponentReference,
     Nullable,
+    AssetRef,
     PlainClass,
     PlainStruct,
 }
@@ -99,6 +100,8 @@ internal sealed class ValueShape
                 return new(t, ValueKind.Dictionary, args[1], args[0]);
             if (def == typeof(Nullable<>))
                 return new(t, ValueKind.Nullable, args[0]);
+            if (def == typeof(AssetRef<>))
+                return new(t, ValueKind.AssetRef, args[0]);
         }
         if (typeof(Asset).IsAssignableFrom(t))
             return new(t, ValueKind.Asset);
@@ -146,6 +149,7 @@ internal sealed class ValueShape
         ValueKind.Array or ValueKind.List => "a list",
         ValueKind.Dictionary => "a mapping",
         ValueKind.Asset => $"the path of a {type.Name}",
+        ValueKind.AssetRef => $"the path of a {element!.Name}",
         ValueKind.GameObject => "a template path or an object reference (#path/from/root)",
         ValueKind.ComponentReference => $"a template path or an object reference (#path or #path:{type.Name})",
         ValueKind.PlainClass or ValueKind.PlainStruct => $"a mapping of {type.Name} fields",

@@ -77,6 +77,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         Array.Fill(layerCollisionMasks, -1);
         filter = new CollisionFilter(this);
         jitter.BroadPhaseFilter = filter;
+        PairTable.StartSmall(jitter);
         fixedStepHandler = Step;
         runtime.AddPhaseHandler(FramePhase.FixedStep, fixedStepHandler);
         InitQueries();

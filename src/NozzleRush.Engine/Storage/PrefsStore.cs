@@ -133,20 +133,31 @@ public sealed class PrefsStore
         }
     }
 
+    // Written straight to the writer: the serializer's first use builds its converters by reflection and compiles
+    // them, about 7 ms of every fresh start (the game saves in its first frame). The bytes are the same.
     internal byte[] Serialize()
     {
-        var values = new JsonObject();
-        foreach (var key in SortedKeys())
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            if (ints.TryGetValue(key, out var i))
-                values[key] = new JsonObject { ["int"] = i };
-            else if (floats.TryGetValue(key, out var f))
-                values[key] = new JsonObject { ["float"] = f };
-            else
-                values[key] = new JsonObject { ["string"] = strings[key] };
+            json.WriteStartObject();
+            json.WriteNumber("version", FormatVersion);
+            json.WriteStartObject("values");
+            foreach (var key in SortedKeys())
+            {
+                json.WriteStartObject(key);
+                if (ints.TryGetValue(key, out var i))
+                    json.WriteNumber("int", i);
+                else if (floats.TryGetValue(key, out var f))
+                    json.WriteNumber("float", f);
+                else
+                    json.WriteString("string", strings[key]);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
         }
-        var root = new JsonObject { ["version"] = FormatVersion, ["values"] = values };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return buffer.ToArray();
     }
 
     private List<string> SortedKeys()

@@ -127,6 +127,7 @@ public sealed class CtGroup : Asset
 {
     public CtTarget[] levels = [];
     public List<CtTarget> levelList = [];
+    public AssetRef<CtTarget>[] onDemand = [];
     public CtSkin? skin;
 }
 

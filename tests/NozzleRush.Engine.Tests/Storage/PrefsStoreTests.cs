@@ -49,6 +49,36 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Empty(warnings);
     }
 
+    /// <summary>
+    /// The file as the JSON serializer wrote it when it was first made (it is written by hand now, to spare start-up
+    /// the serializer): the same bytes, so saves read alike in builds before and after.
+    /// </summary>
+    [Fact]
+    public void The_file_is_written_as_the_serializer_wrote_it()
+    {
+        var store = new PrefsStore(File1, log);
+        store.SetInt("levelIndex", int.MaxValue);
+        store.SetInt("GenNum", int.MinValue);
+        store.SetFloat("unlockLevel", 1.334f);
+        store.SetFloat("tiny", 1e-7f);
+        store.SetString("skin", "skin007");
+        store.SetString("名字 \"<&>'\\", "line\nbreak \u00e9 中 \ud83d\ude00");
+
+        var values = new System.Text.Json.Nodes.JsonObject
+        {
+            ["GenNum"] = new System.Text.Json.Nodes.JsonObject { ["int"] = int.MinValue },
+            ["levelIndex"] = new System.Text.Json.Nodes.JsonObject { ["int"] = int.MaxValue },
+            ["skin"] = new System.Text.Json.Nodes.JsonObject { ["string"] = "skin007" },
+            ["tiny"] = new System.Text.Json.Nodes.JsonObject { ["float"] = 1e-7f },
+            ["unlockLevel"] = new System.Text.Json.Nodes.JsonObject { ["float"] = 1.334f },
+            ["名字 \"<&>'\\"] = new System.Text.Json.Nodes.JsonObject { ["string"] = "line\nbreak \u00e9 中 \ud83d\ude00" },
+        };
+        var root = new System.Text.Json.Nodes.JsonObject { ["version"] = 1, ["values"] = values };
+        var serializer = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(root, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(serializer), System.Text.Encoding.UTF8.GetString(store.Serialize()));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]

@@ -36,6 +36,10 @@ internal sealed class Autopilot(GameHarness game)
         return game;
     }
 
+    /// <summary>Every level of the running game's group, built (each is loaded when first asked for); a broken one fails the test.</summary>
+    public static List<Level> BuiltLevels() =>
+        [.. GameManager.Instance!.Levels.Select(l => l.Load() ?? throw new InvalidOperationException($"level '{l.path}' does not load"))];
+
     public static Vector2 CentreOf(string path)
     {
         var go = Find(path) ?? throw new InvalidOperationException($"no '{path}' in the scene");

@@ -27,7 +27,7 @@ public sealed class LevelContentTests
         using var game = Autopilot.StartGame();
         var found = new HashSet<Type>();
         var seen = new HashSet<GameObject>();
-        foreach (var level in GameManager.Instance!.Levels)
+        foreach (var level in Autopilot.BuiltLevels())
             Collect(level.gameObject, found, seen);
         var missing = PlacedKinds.Where(t => !found.Any(t.IsAssignableFrom)).Select(t => t.Name).ToList();
         Assert.True(missing.Count == 0, "placed in no level: " + string.Join(", ", missing));
@@ -39,7 +39,7 @@ public sealed class LevelContentTests
         using var game = Autopilot.StartGame();
         var zones = new List<WalkZone>();
         var suckables = new List<Suckable>();
-        foreach (var level in GameManager.Instance!.Levels)
+        foreach (var level in Autopilot.BuiltLevels())
         {
             zones.AddRange(level.gameObject.GetComponentsInChildren<WalkZone>(true));
             var seen = new HashSet<GameObject>();
@@ -62,7 +62,7 @@ public sealed class LevelContentTests
     public void Every_level_floor_and_side_wall_reaches_under_its_end_wall_so_nothing_drops_out_between()
     {
         using var game = Autopilot.StartGame();
-        foreach (var level in GameManager.Instance!.Levels)
+        foreach (var level in Autopilot.BuiltLevels())
         {
             var end = FarEnd(level.transform.Find("EndWall")!);
             foreach (var part in new[] { "Floor", "WallLeft", "WallRight" })
@@ -77,8 +77,8 @@ public sealed class LevelContentTests
     public void Every_level_has_a_theme_and_a_different_alternate_and_the_group_spans_four_themes()
     {
         using var game = Autopilot.StartGame();
-        var levels = GameManager.Instance!.Levels;
-        Assert.Equal(16, levels.Length);
+        var levels = Autopilot.BuiltLevels();
+        Assert.Equal(16, levels.Count);
         foreach (var level in levels)
         {
             Assert.NotNull(level.Environment);
@@ -115,7 +115,7 @@ public sealed class LevelContentTests
     {
         using var game = Autopilot.StartGame();
         var gm = GameManager.Instance!;
-        var names = gm.Levels.Select(l => l.LevelName).ToList();
+        var names = Autopilot.BuiltLevels().Select(l => l.LevelName).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
         var english = new LocaleManager();
         english.init(File.ReadAllText(Path.Combine(Autopilot.ShippedContent(), "locale.json")));

@@ -4,43 +4,78 @@ using NozzleRush.Tests.Acceptance;
 namespace NozzleRush.Tests.Content;
 
 /// <summary>The shipped game with one document broken: the play scene still builds, and only what uses the document goes without it.</summary>
-public sealed class BrokenContentPlayTests
+public sealed class BrokenContentPlayTests : IDisposable
 {
+    private readonly string data = Directory.CreateTempSubdirectory("nozzlerush-broken-level-").FullName;
+
+    public void Dispose() => Directory.Delete(data, true);
+
+    /// <summary>
+    /// The saved level broken, or a prefab it places: the level is reported and passed over for the next one that
+    /// builds, which is the level shown and played; the save keeps the broken level's number until the win saves the
+    /// next. Levels load when played, so only the played one is built.
+    /// </summary>
     [Theory]
-    [InlineData("levels/level3.yaml")]
-    [InlineData("prefabs/enemies/enemy.yaml")]
-    [InlineData("prefabs/objects/explosive-barrel.yaml")]
-    public void A_broken_level_or_a_prefab_it_places_skips_only_those_levels(string file)
+    [InlineData("levels/level3.yaml", 2, 3, 3)]
+    [InlineData("prefabs/objects/explosive-barrel.yaml", 2, 5, 5)] // levels 3, 4 and 5 place barrels
+    [InlineData("prefabs/enemies/enemy.yaml", 1, 2, 2)]
+    [InlineData("levels/level16.yaml", 15, 16, 0)] // past the last level the list starts again
+    public void A_broken_level_is_reported_and_passed_over_when_reached_and_the_save_is_kept(string file, int saved, int played, int content)
     {
-        // The levels that should survive: every shipped level that neither is the broken file nor places it.
-        var placed = "prefab: " + file[..^".yaml".Length];
-        var survivors = LevelFiles()
-            .Where(f => f != file && !File.ReadAllText(Path.Combine(Autopilot.ShippedContent(), f)).Contains(placed, StringComparison.Ordinal))
-            .Select(f => "Level" + Path.GetFileNameWithoutExtension(f)["level".Length..])
-            .ToList();
+        var prefs = Path.Combine(data, "prefs.json");
+        var store = new PrefsStore(prefs, new Logger { consoleEnabled = false });
+        store.SetInt("levelIndex", saved);
+        store.Save();
+        var before = File.ReadAllBytes(prefs);
 
-        using var game = OverlayContent.Shipped().EditFirst(file, "components:\n", "components:\n  - NoSuchPart\n").StartGame(level: 3);
+        using var game = OverlayContent.Shipped().EditFirst(file, "components:\n", "components:\n  - NoSuchPart\n").StartGame(dataFolder: data);
         var gm = GameManager.Instance!;
+        game.Step(30);
 
-        Assert.Equal(survivors, gm.Levels.Select(l => l.name));
-        // Level 3 plays the third level the group now holds, counting round when fewer are left.
-        Assert.StartsWith(survivors[2 % survivors.Count], gm.level!.name);
-        Assert.NotNull(Autopilot.Find("UI/MainUI/StartButton"));
+        Assert.Equal(16, gm.Levels.Length);
+        Assert.Equal(played, gm.levelIndex);
+        Assert.Matches($"^Level{content + 1}\\D*$", gm.level!.name);
+        Assert.Equal($"LEVEL {played + 1}", Autopilot.Find("UI/MainUI/Level")!.GetComponent<Text>()!.text);
+        Assert.Equal([gm.Levels[content].path], gm.Levels.Where(l => l.isLoaded).Select(l => l.path));
         var error = Assert.Single(game.Errors);
         Assert.StartsWith($"Content: {file}:", error);
         Assert.Contains("unknown component type 'NoSuchPart'", error);
-        Assert.Equal(file, AssetDatabase.Of(game.runtime)!.loadErrors.Single().file);
+        Assert.Contains(game.Logs, l => l.type == LogType.Warning && l.message.StartsWith($"level {saved + 1} (levels/level{saved + 1}) does not load and is passed over: level {played + 1} is played", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(prefs));
+
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        gm.player!.Nozzle!.isBlowing = true;
+        game.Step();
+        Assert.Equal(GameManager.State.Win, gm.currentState);
+        Assert.Equal(played + 1, new PrefsStore(prefs, new Logger { consoleEnabled = false }).GetInt("levelIndex"));
+    }
+
+    [Fact]
+    public void With_every_level_broken_the_menu_stands_without_a_level()
+    {
+        var content = OverlayContent.Shipped();
+        for (var n = 1; n <= 16; n++)
+            content = content.EditFirst($"levels/level{n}.yaml", "components:\n", "components:\n  - NoSuchPart\n");
+
+        using var game = content.StartGame(level: 4);
+        game.Step(30);
+
+        Assert.Null(GameManager.Instance!.level);
+        Assert.NotNull(Autopilot.Find("UI/MainUI/StartButton"));
+        Assert.Equal(16, AssetDatabase.Of(game.runtime)!.loadErrors.Select(e => e.file).Distinct().Count());
+        Assert.Contains(game.Logs, l => l.type == LogType.Error && l.message == "none of the 16 levels of the level group loads");
+        Assert.DoesNotContain(game.Logs, l => l.type == LogType.Exception);
     }
 
     [Theory]
-    [InlineData("prefabs/skins/default-vacuum.yaml", "components:\n", "components:\n  - NoSuchPart\n")]
-    [InlineData("anims/enemy.yaml", "type: AnimatorController\n", "type: AnimatorController\nlayerz: []\n")]
-    [InlineData("materials/floor-default.yaml", "type: Material\n", "type: Material\ncolour: red\n")]
-    [InlineData("locale.json", "{", "[")]
-    [InlineData("publisher.yaml", "type: PublisherSettings\n", "type: PublisherSettings\nchanel: x\n")]
-    public void A_broken_document_used_by_levels_leaves_the_play_scene_standing(string file, string find, string replace)
+    [InlineData("prefabs/skins/default-vacuum.yaml", "components:\n", "components:\n  - NoSuchPart\n", 1)]
+    [InlineData("anims/enemy.yaml", "type: AnimatorController\n", "type: AnimatorController\nlayerz: []\n", 2)] // level 1 has no enemies
+    [InlineData("materials/floor-default.yaml", "type: Material\n", "type: Material\ncolour: red\n", 1)]
+    [InlineData("locale.json", "{", "[", 1)]
+    [InlineData("publisher.yaml", "type: PublisherSettings\n", "type: PublisherSettings\nchanel: x\n", 1)]
+    public void A_broken_document_used_by_levels_leaves_the_play_scene_standing(string file, string find, string replace, int level)
     {
-        using var game = OverlayContent.Shipped().EditFirst(file, find, replace).StartGame(level: 1);
+        using var game = OverlayContent.Shipped().EditFirst(file, find, replace).StartGame(level: level);
 
         Assert.NotNull(GameManager.Instance);
         Assert.NotNull(Autopilot.Find("UI/MainUI/StartButton"));
@@ -52,12 +87,6 @@ public sealed class BrokenContentPlayTests
         Assert.DoesNotContain(game.Logs, l => l.type == LogType.Exception);
     }
 
-    /// <summary>The level documents of the shipped group, in its order.</summary>
-    private static List<string> LevelFiles()
-    {
-        var group = File.ReadAllText(Path.Combine(Autopilot.ShippedContent(), "levels", "group.yaml"));
-        return System.Text.RegularExpressions.Regex.Matches(group, @"levels/level\d+").Select(m => m.Value + ".yaml").ToList();
-    }
 }
 
 /// <summary>The window's error panel, driven headless: what it says, that it outlives a reload and lets touches through.</summary>
@@ -69,7 +98,8 @@ public sealed class ContentErrorPanelTests
         var content = OverlayContent.Shipped()
             .EditFirst("levels/level2.yaml", "components:\n", "components:\n  - NoSuchPart\n")
             .Edit("materials/crate.yaml", t => t + "\nshine: 2\n");
-        using var game = content.StartGame(level: 1);
+        // Level 2 is reached (and passed over), so both errors are found at start.
+        using var game = content.StartGame(level: 2);
         var panel = ContentErrorPanel.Install(game.runtime);
         game.Step();
 

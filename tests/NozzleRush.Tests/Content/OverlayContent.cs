@@ -49,9 +49,10 @@ internal sealed class OverlayContent(IContentStore shipped) : IContentStore
         [.. shipped.Files().Where(f => !changed.TryGetValue(f, out var t) || t is not null).Concat(changed.Where(c => c.Value is not null && !shipped.Exists(c.Key)).Select(c => c.Key)).Order(StringComparer.Ordinal)];
 
     /// <summary>A game on this content, at the main menu, the way the program starts one.</summary>
-    public GameHarness StartGame(int? level = null)
+    public GameHarness StartGame(int? level = null, string? dataFolder = null)
     {
-        var game = new GameHarness(new RuntimeOptions { contentFolder = Autopilot.ShippedContent() });
+        var options = new RuntimeOptions { contentFolder = Autopilot.ShippedContent() };
+        var game = new GameHarness(dataFolder is null ? options : options with { dataFolder = dataFolder }, keepData: dataFolder is not null);
         AssetDatabase.Install(game.runtime, this, typeof(GameSetup).Assembly);
         GameSetup.Configure(game.runtime, level);
         GameSetup.Start(game.runtime);

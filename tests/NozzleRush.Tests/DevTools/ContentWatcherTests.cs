@@ -90,8 +90,9 @@ public sealed class ContentWatcherTests : IDisposable
         Assert.Equal("Gem Alley", Built().LevelName);
         Assert.Equal(1, GameManager.Instance.levelIndex);
         Assert.DoesNotContain("CONTENT ERROR", watch.noticeShown);
-        // The broken level's error, said once by the watcher and once by the loader; nothing that uses it fails.
+        // The broken level's error, said once by the watcher (the group names its levels without loading them, so
+        // the check's load of the group reports nothing of its own); nothing that uses it fails.
         Assert.All(game.Errors, e => Assert.Contains("levels/level2.yaml:", e));
-        Assert.Equal(["Content", "watch"], game.Errors.Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
+        Assert.Equal(["watch"], game.Errors.Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
     }
 }

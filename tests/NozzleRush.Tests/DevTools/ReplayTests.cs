@@ -204,6 +204,32 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal((1, 1, 1), (downs, ups, scrolls));
     }
 
+    [Fact]
+    public void A_line_skips_keys_it_does_not_know_and_takes_the_last_of_a_repeated_key()
+    {
+        var s = InputSequenceFormat.Read("{\"t\": 1, \"later\": {\"gK\": [9], \"t\": [2]}, \"gK\": [4], \"mP\": {\"y\": 2, \"x\": 1, \"w\": 5}, \"gK\": [5, 6]}");
+        Assert.Equal(1f, s.t);
+        Assert.Equal([5, 6], s.gK);
+        Assert.Equal(new Vector3(1, 2, 0), s.mP);
+        Assert.Empty(s.vB);
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1} x", "not JSON")]
+    [InlineData("{\"t\": 1} {\"t\": 2}", "not JSON")]
+    [InlineData("[{\"t\": 1}]", "a line must be one JSON object")]
+    [InlineData("{\"gK\": []}", "\"t\" is missing")]
+    [InlineData("{\"t\": 1, \"mP\": {\"x\": 1}}", "\"y\" is missing")]
+    [InlineData("{\"t\": 1, \"mSD\": [0, 1]}", "\"mSD\" is [0, 1], not an object")]
+    [InlineData("{\"t\": 1, \"vB\": [\"Fire1\", 2]}", "\"vB\" holds 2, not a name")]
+    [InlineData("{\"t\": 1, \"gK\": [\"space\"]}", "\"gK\" holds \"space\", not a key code")]
+    [InlineData("{\"t\": 1, \"vA\": {\"x\": 1}}", "\"vA\" is {\"x\": 1}, not a list")]
+    public void A_malformed_line_says_what_is_wrong(string line, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputSequenceFormat.Read(line));
+        Assert.StartsWith(message, ex.Message);
+    }
+
     [Theory]
     [InlineData("{\"t\": \"soon\"}", "\"t\" is \"soon\", not a finite number")]
     [InlineData("{\"t\": 1e39}", "not a finite number")]

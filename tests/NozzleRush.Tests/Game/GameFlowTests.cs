@@ -86,7 +86,7 @@ public sealed class GameFlowTests
         using var game = new GameHarness();
         game.LoadScene("Main", () => { });
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
-        gm.Levels = Enumerable.Range(1, 5).Select(i => LevelTemplate("L" + i, Theme("T" + i), i == 4 ? null : Theme("A" + i))).ToArray();
+        gm.Levels = [.. Enumerable.Range(1, 5).Select(i => LevelTemplate("L" + i, Theme("T" + i), i == 4 ? null : Theme("A" + i)))];
         gm.levelIndex = levelIndex;
         var chosen = gm.ChooseLevel()!;
         Assert.Equal(level, chosen.name);

@@ -102,14 +102,33 @@ public sealed partial class GameManager
             Haptics.Play(type);
     }
 
-    /// <summary>The level template the play scene builds: the override, else the one <see cref="levelIndex"/> picks.</summary>
+    /// <summary>
+    /// The level template the play scene builds: the override, else the one <see cref="levelIndex"/> picks, built now if
+    /// it was not yet. A level that does not load has its errors reported (file, line and column) and is passed over:
+    /// <see cref="levelIndex"/> moves on to the next level that loads, so the caption and the next win follow the level
+    /// played, while the store keeps the old index until a win saves (a level mended before then is played again).
+    /// </summary>
     public Level? ChooseLevel()
     {
         if (overrideLevel is not null)
             return overrideLevel;
-        if (IsAlive(level) || Levels.Length == 0)
+        var n = Levels.Length;
+        if (IsAlive(level) || n == 0)
             return null;
-        return Levels[levelIndex % Levels.Length];
+        for (var passed = 0; passed < n; passed++)
+        {
+            var index = levelIndex + passed;
+            if (Levels[index % n]?.Load() is not { } found)
+                continue;
+            if (passed > 0)
+            {
+                Log.Warning($"level {levelIndex + 1} ({Levels[levelIndex % n]?.path ?? "no path"}) does not load and is passed over: level {index + 1} is played");
+                levelIndex = Math.Min(index, MaxLevel - 1);
+            }
+            return found;
+        }
+        Log.Error($"none of the {n} levels of the level group loads");
+        return null;
     }
 
     /// <summary>The theme for <paramref name="template"/>: every second pass through the list shows the alternates.</summary>

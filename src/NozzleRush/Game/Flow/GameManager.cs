@@ -24,7 +24,8 @@ public sealed partial class GameManager : Behaviour
     public bool isTestScene = true;
     public GameObject? TransitionOutPrefab;
     public int overrideThemeIndex;
-    public Level[] Levels = [];
+    /// <summary>The level group's levels in play order; each is built when first loaded (<see cref="ChooseLevel"/>).</summary>
+    public AssetRef<Level>[] Levels = [];
     public Level? level;
     public int levelIndex;
     public float unlockLevel;

@@ -2,8 +2,11 @@ using NozzleRush.Engine;
 
 namespace NozzleRush;
 
-/// <summary>The level templates in play order.</summary>
+/// <summary>
+/// The levels in play order, as paths checked when the group loads: a level (its theme, materials and prefabs) is
+/// read and built when it is first played, then kept, so a run that plays one level builds one.
+/// </summary>
 public sealed class LevelGroup : Asset
 {
-    public Level[] levels = [];
+    public AssetRef<Level>[] levels = [];
 }

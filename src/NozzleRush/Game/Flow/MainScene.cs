@@ -35,6 +35,8 @@ public sealed class MainScene : Behaviour
         gm.SetState(GameManager.State.Start);
         // Before the menu reads the balance.
         gm.PayUnclaimedGems();
+        // Before the menu shows the level's number: a level that does not load is passed over here. Start builds it.
+        gm.ChooseLevel();
     }
 
     protected override void Start()
