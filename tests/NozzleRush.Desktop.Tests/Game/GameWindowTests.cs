@@ -25,4 +25,34 @@ public sealed class GameWindowTests
         var floor = image.At(60, 960 - 1 - 640);
         Assert.True(floor.r > 180 && floor.g > 170 && floor.b < floor.r, $"floor pixel {floor}");
     }
+
+    /// <summary>
+    /// The level's name sits on a backing that the nozzle's mouth reaches behind: the backing must hide it, or the
+    /// end of a longer name is read against red. Its right end (behind it the nozzle) and left end (the floor) are the
+    /// same colour.
+    /// </summary>
+    [Fact]
+    public void The_level_names_backing_hides_the_nozzle_behind_it()
+    {
+        var (image, _) = GameProcess.Screenshot("Main", 20);
+        var overNozzle = Mean(image, 392, 632, 440, 668);
+        var overFloor = Mean(image, 100, 632, 148, 668);
+        var apart = Math.Max(Math.Abs(overNozzle.r - overFloor.r), Math.Max(Math.Abs(overNozzle.g - overFloor.g), Math.Abs(overNozzle.b - overFloor.b)));
+        Assert.True(apart < 16f, $"the backing shows what is behind it: {overNozzle} in front of the nozzle, {overFloor} in front of the floor");
+    }
+
+    private static (float r, float g, float b) Mean(PngImage image, int x0, int yTop0, int x1, int yTop1)
+    {
+        float r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = yTop0; y < yTop1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = image.At(x, image.height - 1 - y);
+                (r, g, b, n) = (r + p.r, g + p.g, b + p.b, n + 1);
+            }
+        }
+        return (r / n, g / n, b / n);
+    }
 }

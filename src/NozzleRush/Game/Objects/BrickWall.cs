@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using NozzleRush.Engine;
 
@@ -33,7 +34,22 @@ public sealed class BrickWall : Behaviour
 
     private const int CrumbleDust = 30;
 
-    protected override void Awake() => crumbleFX ??= GetComponent<ParticleEffect>();
+    /// <summary>
+    /// The bricks the wall was built with. The suction takes a brick off the wall as soon as it takes hold of it, so
+    /// a brick it let go again stands in the wall without being a child of it any more.
+    /// </summary>
+    private readonly List<Rigidbody> bricks = [];
+
+    protected override void Awake()
+    {
+        crumbleFX ??= GetComponent<ParticleEffect>();
+        bricks.Clear();
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            if (transform.GetChild(i).GetComponent<Rigidbody>() is { } body)
+                bricks.Add(body);
+        }
+    }
 
     protected override void Update()
     {
@@ -48,6 +64,7 @@ public sealed class BrickWall : Behaviour
             {
                 isCollapsed = true;
                 crumbleFX?.Emit(CrumbleDust);
+                Crumble();
                 return;
             }
         }
@@ -56,6 +73,35 @@ public sealed class BrickWall : Behaviour
             isCollapsed = true;
             crumbleFX?.Emit(CrumbleDust);
             player.HitPlayer(HitDelay);
+        }
+    }
+
+    /// <summary>Speeds (up, to its side, away from the player) given to a brick in the gap when the wall gives way.</summary>
+    public static readonly Vector3 CrumbleSpeed = new(2.5f, 2.5f, 3.5f);
+
+    /// <summary>A brick this far (along the wall's depth) from the wall still stands in it.</summary>
+    private const float StandingDepth = 1f;
+
+    // A broken-through wall falls out of the way: the bricks left standing in the middle would otherwise be shoved
+    // along by the body, the view filling with brick. The wall fits its opening, so a push to the side alone would
+    // not move it: each brick is thrown up and out to its own side (the middle ones alternately) and away from the
+    // player, tumbling. Swallowed bricks are switched off, and ones in flight or fallen away are left alone.
+    private void Crumble()
+    {
+        var t = transform;
+        for (var i = 0; i < bricks.Count; i++)
+        {
+            var body = bricks[i];
+            if (!IsAlive(body) || body.isKinematic || !body.gameObject.activeInHierarchy)
+                continue;
+            var local = t.InverseTransformPoint(body.transform.position);
+            var x = local.X;
+            if (MathF.Abs(x) >= MiddleHalfWidth || MathF.Abs(local.Z) > StandingDepth)
+                continue;
+            var side = x > 0.01f ? 1f : x < -0.01f ? -1f : (i % 2 == 0 ? 1f : -1f);
+            body.WakeUp();
+            body.AddForce(t.up * CrumbleSpeed.X + t.right * (side * CrumbleSpeed.Y) + t.forward * CrumbleSpeed.Z, ForceMode.VelocityChange);
+            body.AddTorque(t.forward * (-side * 3f), ForceMode.VelocityChange);
         }
     }
 
