@@ -6,7 +6,7 @@ namespace NozzleRush.Tests.Acceptance;
 /// <summary>
 /// What a player walking through a shipped level sees: the play camera never passes through a piece of the level's
 /// fixed furniture (a cannon, a pipe, a post), which would white out or black out the whole view, and a companion
-/// that trails the player (the drone) stays in the picture instead of hanging off its edge.
+/// that trails the player (the drone) stays in the picture instead of hanging off its edge, and leaves with the play.
 /// </summary>
 public sealed class ClearViewTests
 {
@@ -54,6 +54,10 @@ public sealed class ClearViewTests
         Assert.True(inside.Count == 0, $"level {level}: the camera passed inside {string.Join(", ", inside)}");
         Assert.True(outOfView.Count == 0, $"level {level}: off the edge of the view: {string.Join(", ", outOfView)}");
         Assert.Equal(GameManager.State.Win, gm.currentState);
+        // The win screen's buttons sit where a trailing companion flies: it keeps to play.
+        game.Step(1);
+        var still = companions.Where(Drawn).Select(r => Path(r.transform)).ToList();
+        Assert.True(still.Count == 0, $"level {level}: drawn over the win screen: {string.Join(", ", still)}");
     }
 
     private static bool Drawn(Renderer r) => EngineObject.IsAlive(r) && r.enabled && r.gameObject.activeInHierarchy;
