@@ -77,6 +77,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         Array.Fill(layerCollisionMasks, -1);
         filter = new CollisionFilter(this);
         jitter.BroadPhaseFilter = filter;
+        // Islands merge and split, contacts come and go and fast shots are swept all through play: Jitter2's own
+        // pools and lists start with room for the same peaks as ours.
+        JitterInternals.Prewarm(jitter, PeakBodies, PeakPairs, PeakChanges);
         fixedStepHandler = Step;
         runtime.AddPhaseHandler(FramePhase.FixedStep, fixedStepHandler);
         InitQueries();
