@@ -23,7 +23,7 @@ internal static class JitterInternals
     public static string LoadedVersion { get; } =
         typeof(World).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "";
 
-    /// <summary>Bodies an island has room for; the shipped levels' largest pile is 17.</summary>
+    /// <summary>Bodies a pooled island has room for; the largest pile on levels 3 and 10 is 17.</summary>
     public const int IslandBodies = 32;
 
     /// <summary>Contacts and connections a body starts with room for (a ball in a pile touches up to about six).</summary>
