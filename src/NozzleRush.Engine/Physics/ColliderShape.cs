@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -36,10 +35,7 @@ internal sealed class ColliderShape(Collider collider, RigidBodyShape primitive,
     /// </summary>
     public void RenewIds()
     {
-        IdOf(OriginalShape) = World.RequestId();
-        IdOf(this) = World.RequestId();
+        JitterInternals.ShapeId(OriginalShape) = World.RequestId();
+        JitterInternals.ShapeId(this) = World.RequestId();
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(ShapeId))]
-    private static extern ref ulong IdOf(Shape shape);
 }

@@ -59,6 +59,7 @@ internal sealed class PhysicsBody
         this.rigidbody = rigidbody;
         this.controller = controller;
         body = world.jitter.CreateRigidBody();
+        JitterInternals.SizeBodyLists(body);
         body.Tag = this;
         for (var t = transform.parent; t is not null; t = t.parent)
             depth++;

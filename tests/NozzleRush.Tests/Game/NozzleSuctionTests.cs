@@ -151,6 +151,34 @@ public sealed class NozzleSuctionTests
         Assert.Equal("Cone", b.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
     }
 
+    [Fact]
+    public void Play_starts_with_the_suck_look_of_every_suckable_material_in_the_level_made_even_switched_off_ones()
+    {
+        Suckable piece = null!;
+        Suckable plain = null!;
+        using var rig = new PlayRig().Load(_ =>
+        {
+            // A crate's piece waits switched off; an object without the shader effect keeps its own look.
+            piece = PlayRig.Prop(new Vector3(0, 1, 8), "Shard");
+            piece.gameObject.SetActive(false);
+            plain = PlayRig.Prop(new Vector3(0, 1, 30), "Plain");
+            plain.suckShaderEffect = false;
+        }, state: GameManager.State.Start);
+        rig.game.Step(3);
+        Assert.Equal(0, rig.nozzle.SuckMaterialCount);
+
+        rig.gm.SetState(GameManager.State.Playing);
+        rig.game.Step(3);
+        Assert.Equal(1, rig.nozzle.SuckMaterialCount);
+
+        piece.gameObject.SetActive(true);
+        piece.rb!.useGravity = false;
+        rig.Hold();
+        rig.game.StepUntil(() => piece.hasSuckMaterial, 90, "the piece wears the suck look");
+        Assert.Equal(1, rig.nozzle.SuckMaterialCount);
+        Assert.Equal("Shard (Suck)", piece.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
+    }
+
     private sealed class CountingSuckable : Suckable
     {
         public int sucks, resists, stops;

@@ -72,6 +72,7 @@ public sealed partial class VacuumNozzle : Behaviour
     /// <summary>Sucking now: in suction mode, in play, with the pointer held (or the win's forced suction).</summary>
     public bool isSucking { get; private set; }
     private Material? defaultHoseMaterial;
+    private bool suckLooksPrepared;
 
     // Reused each step so that walking the targets allocates nothing.
     private readonly List<Suckable> targetScratch = [];
@@ -107,6 +108,26 @@ public sealed partial class VacuumNozzle : Behaviour
         PrepareEffects();
     }
 
+    // A material's suck look would be made the first time the nozzle takes something wearing it, mid-level: as play
+    // starts, the looks of everything suckable the level holds (crates' pieces and prewarmed copies too) are made.
+    private void PrepareSuckMaterials()
+    {
+        suckLooksPrepared = true;
+        foreach (var target in FindObjectsOfType<Suckable>(includeInactive: true))
+        {
+            if (!target.suckShaderEffect)
+                continue;
+            rendererScratch.Clear();
+            target.gameObject.GetComponentsInChildren(rendererScratch, includeInactive: true);
+            foreach (var renderer in rendererScratch)
+            {
+                if (renderer is MeshRenderer or SkinnedMeshRenderer && renderer.sharedMaterial is { } material)
+                    getSuckMaterial(material);
+            }
+        }
+        rendererScratch.Clear();
+    }
+
     // The shooting effects first play in the final zone, well into the level: their particles are made now.
     private void PrepareEffects()
     {
@@ -130,6 +151,8 @@ public sealed partial class VacuumNozzle : Behaviour
             OutOfPlay();
             return;
         }
+        if (!suckLooksPrepared)
+            PrepareSuckMaterials();
         if (isBlowing)
             ShootingStep();
         else
@@ -139,6 +162,8 @@ public sealed partial class VacuumNozzle : Behaviour
 
     private void OutOfPlay()
     {
+        // The next play may be another level, with other materials.
+        suckLooksPrepared = false;
         if (suckCollider is not null)
             suckCollider.enabled = false;
         suckEffect?.SetActive(false);

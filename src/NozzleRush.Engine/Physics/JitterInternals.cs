@@ -1,0 +1,156 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace NozzleRush.Engine;
+
+/// <summary>
+/// The Jitter2 internals the engine reaches past the public API, all here. Each is a field of Jitter2
+/// <see cref="SupportedVersion"/> (read in its source); a test fails when one is gone or the package moves on, so a
+/// new version is read again before it ships. None of them changes what Jitter2 computes: shape ids are renewed where
+/// a new shape would take them, and collections are only given room ahead (a list's or a hash set's order is the
+/// order of its adds and removes, never of its capacity) or pools filled with objects Jitter2 would make the same
+/// way when its pool ran dry.
+/// </summary>
+internal static class JitterInternals
+{
+    public const string SupportedVersion = "2.13.0";
+
+    /// <summary>The Jitter2 version in use (its informational version without the commit).</summary>
+    public static string LoadedVersion { get; } =
+        typeof(World).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "";
+
+    /// <summary>Bodies a pooled island has room for; the largest pile on levels 3 and 10 is 17.</summary>
+    public const int IslandBodies = 32;
+
+    /// <summary>Contacts and connections a body starts with room for (a ball in a pile touches up to about six).</summary>
+    public const int BodyContacts = 8;
+
+    /// <summary>Hits a swept shape's query has room for in one step.</summary>
+    public const int SweepHits = 8;
+
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    public static extern ref ulong ShapeId(Shape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+
+    /// <summary>
+    /// Gives a new world room for <paramref name="bodies"/> bodies, <paramref name="contacts"/> contacts,
+    /// <paramref name="changes"/> contacts made or broken in one step and as many swept bodies, so that play below
+    /// those counts allocates nothing in Jitter2's step:
+    /// <list type="bullet">
+    /// <item>islands: Jitter2 takes one from its pool for every body added and every split, and makes a new, empty
+    /// one only when the pool is empty; pooled islands with room keep their sets from growing as piles merge;</item>
+    /// <item>contacts: pooled the same way, with their table's shards and the per-step island order;</item>
+    /// <item>a step's new and broken contacts, islands put to sleep, and the sweep's bodies, shapes, queries and hits.</item>
+    /// </list>
+    /// </summary>
+    public static void Prewarm(World world, int bodies, int contacts, int changes)
+    {
+        var islands = IslandPool(world);
+        islands.EnsureCapacity(islands.Count + bodies);
+        for (var i = 0; i < bodies; i++)
+        {
+            var island = new Island();
+            BodiesOf(island).EnsureCapacity(IslandBodies);
+            islands.Push(island);
+        }
+        var arbiters = ArbiterPool(world);
+        arbiters.EnsureCapacity(arbiters.Count + contacts);
+        for (var i = 0; i < contacts; i++)
+            arbiters.Push(new Arbiter());
+
+        var table = Field(world, "arbiters");
+        var shards = (Dictionary<ArbiterKey, Arbiter>[])Field(table, "dictionaries");
+        foreach (var shard in shards)
+            shard.EnsureCapacity(Math.Max(16, 4 * contacts / shards.Length));
+        ((Dictionary<int, int>)Field(world, "handleToIsland")).EnsureCapacity(bodies);
+        SetCapacity(Field(world, "islandRanges"), bodies);
+        foreach (var name in (ReadOnlySpan<string>)["sortedContacts", "sortedSmallConstraints", "sortedConstraints"])
+            SetCapacity(Field(world, name), contacts);
+        foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
+        {
+            var bag = Field(world, name);
+            Method(bag.GetType(), "EnsureCapacity").Invoke(bag, [changes]);
+        }
+        ((List<Arbiter>)Field(world, "dispatchArbiters")).Capacity = changes;
+        ((List<Arbiter>)Field(world, "retiredArbiters")).Capacity = changes;
+        var sleeping = Field(world, "inactivateIslands");
+        Method(sleeping.GetType(), "EnsureCapacity").Invoke(sleeping, [bodies]);
+
+        ((List<RigidBody>)Field(world, "ccdBodies")).Capacity = changes;
+        ((HashSet<RigidBody>)Field(world, "ccdBodySet")).EnsureCapacity(changes);
+        ((List<RigidBodyShape>)Field(world, "ccdShapes")).Capacity = changes;
+        ((List<Arbiter>)Field(world, "ccdContacts")).Capacity = changes;
+        ((Dictionary<ArbiterKey, Arbiter>)Field(world, "ccdPairs")).EnsureCapacity(changes);
+        // A swept shape's query is made when more shapes are swept in a step than ever before, with an empty hit list.
+        var queries = Field(world, "ccdQueries");
+        SetCapacity(queries, changes);
+        var add = Method(queries.GetType(), "Add");
+        var queryType = queries.GetType().GetGenericArguments()[0];
+        for (var i = 0; i < changes; i++)
+        {
+            var query = Activator.CreateInstance(queryType, world)!;
+            SetCapacity(queryType.GetField("Hits")?.GetValue(query) ?? throw Missing(queryType, "Hits"), SweepHits);
+            add.Invoke(queries, [query]);
+        }
+    }
+
+    /// <summary>Gives a new body's contact set and connection list room for <see cref="BodyContacts"/> entries.</summary>
+    public static void SizeBodyLists(RigidBody body)
+    {
+        ContactsOf(body).EnsureCapacity(BodyContacts);
+        var connections = ConnectionsOf(body);
+        if (connections.Capacity < BodyContacts)
+            connections.Capacity = BodyContacts;
+    }
+
+    /// <summary>Room in each island of the world's pool (for tests).</summary>
+    internal static List<int> PooledIslandRoom(World world)
+    {
+        var room = new List<int>();
+        foreach (var island in IslandPool(world))
+            room.Add(BodiesOf(island).EnsureCapacity(0));
+        return room;
+    }
+
+    /// <summary>Room in the set of the island <paramref name="island"/> (for tests).</summary>
+    internal static int IslandRoom(Island island) => BodiesOf(island).EnsureCapacity(0);
+
+    /// <summary>Room in a body's contact set and connection list (for tests).</summary>
+    internal static (int contacts, int connections) BodyListRoom(RigidBody body) =>
+        (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity);
+
+    private static object Field(object owner, string name) =>
+        (owner.GetType().GetField(name, Instance) ?? throw Missing(owner.GetType(), name)).GetValue(owner)
+        ?? throw Missing(owner.GetType(), name);
+
+    private static MethodInfo Method(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])
+        ?? type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public)
+        ?? throw Missing(type, name);
+
+    private static void SetCapacity(object list, int capacity) =>
+        (list.GetType().GetProperty("Capacity") ?? throw Missing(list.GetType(), "Capacity")).SetValue(list, capacity);
+
+    private static MissingMemberException Missing(Type type, string name) =>
+        new($"Jitter2 {LoadedVersion}: {type.Name}.{name} is not there (the engine reaches it as in Jitter2 {SupportedVersion})");
+}

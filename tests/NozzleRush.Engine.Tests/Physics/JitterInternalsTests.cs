@@ -1,0 +1,98 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace NozzleRush.Engine.Tests.Physics;
+
+public sealed class JitterInternalsTests
+{
+    [Fact]
+    public void Jitter2_is_the_version_whose_internals_the_engine_reaches()
+    {
+        // A new package must be read again (its islands, pools and shape ids) before this is moved on.
+        Assert.Equal(JitterInternals.SupportedVersion, JitterInternals.LoadedVersion);
+    }
+
+    /// <summary>
+    /// Balls dropped in heaps onto a floor (islands merge), some taken out part way (islands split, bodies and
+    /// contacts go back to the pools), and a fast ball swept through them; returns every body's state at the end.
+    /// </summary>
+    private static (List<string> states, List<int> islandRoom) Heaps(bool prewarm)
+    {
+        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 3 };
+        if (prewarm)
+            JitterInternals.Prewarm(world, 64, 128, 32);
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(40f, 1f, 40f));
+        floor.Position = new JVector(0f, -0.5f, 0f);
+        floor.MotionType = MotionType.Static;
+        var balls = new List<RigidBody>();
+        for (var heap = 0; heap < 2; heap++)
+        for (var i = 0; i < 24; i++)
+        {
+            var ball = world.CreateRigidBody();
+            if (prewarm)
+                JitterInternals.SizeBodyLists(ball);
+            ball.AddShape(new SphereShape(0.5f));
+            ball.Position = new JVector(heap * 6f + (i % 3) * 0.9f, 0.6f + i * 0.45f, (i / 3 % 2) * 0.7f);
+            balls.Add(ball);
+        }
+        for (var step = 0; step < 400; step++)
+        {
+            if (step == 150)
+            {
+                for (var i = 0; i < balls.Count; i += 5)
+                    world.Remove(balls[i]);
+                var shot = world.CreateRigidBody();
+                shot.AddShape(new SphereShape(0.1f));
+                shot.Position = new JVector(-4f, 0.4f, 0.3f);
+                shot.Velocity = new JVector(120f, 0f, 0f);
+                shot.EnableCcd = true;
+            }
+            world.Step(0.02f, false);
+        }
+        var states = new List<string>();
+        foreach (var body in world.RigidBodies)
+            states.Add($"{states.Count} {body.Position} {body.Orientation} {body.Velocity} {body.IsActive} {body.Island.Bodies.Count}");
+        var room = new List<int>();
+        foreach (var island in world.Islands)
+        {
+            // The world's own null body took its island as the world was made, before any prewarming.
+            if (!island.Bodies.Contains(world.NullBody))
+                room.Add(JitterInternals.IslandRoom(island));
+        }
+        return (states, room);
+    }
+
+    [Fact]
+    public void A_prewarmed_world_steps_bit_for_bit_as_a_plain_one_and_its_islands_never_grow()
+    {
+        var plain = Heaps(prewarm: false);
+        var warmed = Heaps(prewarm: true);
+        Assert.Equal(plain.states, warmed.states);
+        // The plain world's piles had to grow their islands' sets: the fixture merges islands past their first room.
+        Assert.Contains(plain.islandRoom, room => room > 3);
+        var prewarmedRoom = new HashSet<int>().EnsureCapacity(JitterInternals.IslandBodies);
+        Assert.All(warmed.islandRoom, room => Assert.Equal(prewarmedRoom, room));
+    }
+
+    [Fact]
+    public void The_engine_world_starts_with_pooled_islands_and_bodies_with_room_for_contacts()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        scene.Box(new System.Numerics.Vector3(0f, 2f, 0f));
+        scene.Steps(1);
+        var pooled = JitterInternals.PooledIslandRoom(scene.world.jitter);
+        Assert.NotEmpty(pooled);
+        Assert.All(pooled, room => Assert.True(room >= JitterInternals.IslandBodies));
+        foreach (var body in scene.world.jitter.RigidBodies)
+        {
+            if (body == scene.world.jitter.NullBody)
+                continue;
+            var (contacts, connections) = JitterInternals.BodyListRoom(body);
+            Assert.True(contacts >= JitterInternals.BodyContacts && connections >= JitterInternals.BodyContacts);
+        }
+    }
+}
