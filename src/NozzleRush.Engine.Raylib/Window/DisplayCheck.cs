@@ -17,6 +17,37 @@ internal static partial class DisplayCheck
     /// <summary>Null when a window can open; otherwise why not.</summary>
     public static string? Problem()
     {
+        var problem = Connect(out var display);
+        if (display != IntPtr.Zero)
+            XCloseDisplay(display);
+        return problem;
+    }
+
+    /// <summary>
+    /// As <see cref="Problem()"/>, keeping the connection open in <paramref name="held"/> until the window has its own:
+    /// an X server whose only client hangs up resets, and a window opened during the reset fails to connect, which
+    /// crashes the native library instead of reporting it.
+    /// </summary>
+    public static string? Problem(out Held held)
+    {
+        var problem = Connect(out var display);
+        held = new Held(display);
+        return problem;
+    }
+
+    /// <summary>A connection to the display, closed when disposed.</summary>
+    public readonly struct Held(IntPtr display) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+                XCloseDisplay(display);
+        }
+    }
+
+    private static string? Connect(out IntPtr connection)
+    {
+        connection = IntPtr.Zero;
         if (!OperatingSystem.IsLinux())
             return null;
         try
@@ -27,12 +58,9 @@ internal static partial class DisplayCheck
             // A busy X server (many clients connecting at once) now and then refuses one; a short retry rides it out.
             for (var attempt = 0; attempt < ConnectAttempts; attempt++)
             {
-                var display = XOpenDisplay(IntPtr.Zero);
-                if (display != IntPtr.Zero)
-                {
-                    XCloseDisplay(display);
+                connection = XOpenDisplay(IntPtr.Zero);
+                if (connection != IntPtr.Zero)
                     return null;
-                }
                 Thread.Sleep(RetryDelayMilliseconds);
             }
             return $"the display '{name}' cannot be opened";

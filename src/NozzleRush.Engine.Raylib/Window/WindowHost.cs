@@ -117,16 +117,20 @@ public sealed class WindowHost : IDisposable
     {
         if (open)
             return;
-        var problem = WhyNoWindow();
-        if (problem is not null)
-            throw new InvalidOperationException($"cannot open a window: {problem}");
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // A fixed-step run keeps the size it started with: the game's pointer maths work in pixels.
-        var flags = settings.fixedFrameTime is null ? ConfigFlags.ResizableWindow : 0;
-        if (runtime.app.vSyncCount > 0 && !settings.unpaced)
-            flags |= ConfigFlags.VSyncHint;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(settings.width, settings.height, settings.title);
+        // The check's own connection stays open until the window has its own (see DisplayCheck).
+        var problem = DisplayCheck.Problem(out var checkConnection);
+        using (checkConnection)
+        {
+            if (problem is not null)
+                throw new InvalidOperationException($"cannot open a window: {problem}");
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // A fixed-step run keeps the size it started with: the game's pointer maths work in pixels.
+            var flags = settings.fixedFrameTime is null ? ConfigFlags.ResizableWindow : 0;
+            if (runtime.app.vSyncCount > 0 && !settings.unpaced)
+                flags |= ConfigFlags.VSyncHint;
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(settings.width, settings.height, settings.title);
+        }
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("the window did not open (see the raylib log above)");
         open = true;
