@@ -14,6 +14,9 @@ public class Suckable : Behaviour, IPoolable
     public float suckResistanceTime;
     public bool suckShaderEffect = true;
     public event Action? OnSuckEvent;
+
+    /// <summary>Raised on every step the object resists the suction (by the base reaction).</summary>
+    public event Action? OnSuckResistEvent;
     public bool shouldUseGravity = true;
     public bool IsWeapon = true;
     public bool UnParentOnSuck;
@@ -164,9 +167,7 @@ public class Suckable : Behaviour, IPoolable
         OnSuckEvent?.Invoke();
     }
 
-    public virtual void OnSuckResist()
-    {
-    }
+    public virtual void OnSuckResist() => OnSuckResistEvent?.Invoke();
 
     public virtual void OnStopSuck()
     {
