@@ -24,14 +24,18 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
     {
         rotation = Quaternion.Identity;
-        return new BoxShape(Positive(sizeValue.X * scale.X), Positive(sizeValue.Y * scale.Y), Positive(sizeValue.Z * scale.Z));
+        var size = Size(scale);
+        return new BoxShape(size.X, size.Y, size.Z);
     }
 
     internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
     {
         if (primitive is not BoxShape box)
             return false;
-        box.Size = new JVector(Positive(sizeValue.X * scale.X), Positive(sizeValue.Y * scale.Y), Positive(sizeValue.Z * scale.Z));
+        box.Size = Size(scale);
         return true;
     }
+
+    private JVector Size(Vector3 scale) =>
+        new(Positive(sizeValue.X * scale.X), Positive(sizeValue.Y * scale.Y), Positive(sizeValue.Z * scale.Z));
 }

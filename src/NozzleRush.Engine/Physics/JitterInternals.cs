@@ -114,6 +114,22 @@ internal static class JitterInternals
         }
     }
 
+    // The broad phase's pair table is of a type Jitter2 keeps to itself, so it is reached by reflection.
+    private static readonly FieldInfo? PotentialPairs = typeof(DynamicTree).GetField("potentialPairs", Instance);
+    private static readonly FieldInfo? PairSlots = PotentialPairs?.FieldType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+
+    /// <summary>
+    /// Swaps the broad phase's (empty) pair table for one of <paramref name="slots"/> empty slots; false, leaving the
+    /// table as Jitter2 made it, when the fields are not there (the pair table's test notices).
+    /// </summary>
+    public static bool ReplacePairSlots(DynamicTree tree, int slots)
+    {
+        if (PairSlots?.FieldType.GetElementType() is not { } pair || PotentialPairs!.GetValue(tree) is not { } table)
+            return false;
+        PairSlots.SetValue(table, Array.CreateInstance(pair, slots));
+        return true;
+    }
+
     /// <summary>Gives a new body's contact set and connection list room for <see cref="BodyContacts"/> entries.</summary>
     public static void SizeBodyLists(RigidBody body)
     {

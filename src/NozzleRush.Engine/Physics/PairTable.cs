@@ -1,6 +1,4 @@
-using System.Reflection;
 using Jitter2;
-using Jitter2.Collision;
 
 namespace NozzleRush.Engine;
 
@@ -20,9 +18,6 @@ internal static class PairTable
     /// <summary>Room for the busiest shipped level (about 670 pairs at most) without growing.</summary>
     public const int InitialSlots = 2048;
 
-    private static readonly FieldInfo? PotentialPairs = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? Slots = PotentialPairs?.FieldType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
-
     /// <summary>Gives a new, empty world's pair table <see cref="InitialSlots"/> slots; false when it could not.</summary>
     public static bool StartSmall(World world) => Resize(world, InitialSlots);
 
@@ -31,11 +26,6 @@ internal static class PairTable
     {
         if (!System.Numerics.BitOperations.IsPow2(slots))
             throw new ArgumentOutOfRangeException(nameof(slots), slots, "the pair table's size must be a power of two");
-        if (Slots?.FieldType.GetElementType() is not { } pair || PotentialPairs!.GetValue(world.DynamicTree) is not { } table)
-            return false;
-        if (world.DynamicTree.HashSetInfo.Count != 0)
-            return false;
-        Slots.SetValue(table, Array.CreateInstance(pair, slots));
-        return true;
+        return world.DynamicTree.HashSetInfo.Count == 0 && JitterInternals.ReplacePairSlots(world.DynamicTree, slots);
     }
 }
