@@ -36,6 +36,9 @@ public sealed class RewardScreensWindowTests : IDisposable
 
     private static bool Navy((byte r, byte g, byte b) p) => p.b > p.r + 20 && p.r < 60 && p.b < 110;
 
+    // The level gem counter's icon.
+    private static bool Cyan((byte r, byte g, byte b) p) => p.r < 90 && p.g > 200 && p.b > 200;
+
     private static bool White((byte r, byte g, byte b) p) => p.r > 225 && p.g > 225 && p.b > 225;
 
     private PngImage Shot(string name, string store, int frames, string[] extra)
@@ -99,6 +102,7 @@ public sealed class RewardScreensWindowTests : IDisposable
         Assert.True(image.Share(150, 532, 265, 647, Gold) < 0.03f, "an unlocked slot that is not worn");
         Assert.InRange(image.Share(150, 402, 265, 517, Gold), 0.05f, 0.3f);
         Assert.True(image.Share(140, 705, 400, 735, Orange) > 0.7f, "the unlock button");
+        Assert.Equal(0f, image.Share(370, 30, 520, 85, Cyan)); // the play HUD's level gem counter stays out of the shop
     }
 
     [Theory]

@@ -104,20 +104,29 @@ public sealed class PlayScreenLayoutTests
         Assert.True(HintShown());
     }
 
+    private static bool GemCounterShown() => Autopilot.Find("UI/GemCounter")!.activeInHierarchy;
+
     [Theory]
     [InlineData("UI/MainUI/ShopButton", "UI/ShopPanel/Back")]
     [InlineData("UI/MainUI/SettingButton", "UI/SettingPanel/Card/Close")]
-    public void A_panel_over_the_menu_hides_the_hint_until_it_closes(string open, string close)
+    [InlineData("escape", "UI/ExitPanel/bg/cancel")]
+    public void A_panel_over_the_menu_hides_the_hint_and_the_levels_gem_counter_until_it_closes(string open, string close)
     {
         using var game = Autopilot.StartGame();
         var pilot = new Autopilot(game);
         Assert.True(HintShown());
-        pilot.Press(open);
+        Assert.True(GemCounterShown());
+        if (open == "escape")
+            game.PressKey(KeyCode.Escape);
+        else
+            pilot.Press(open);
         game.Step(2);
         Assert.False(HintShown());
+        Assert.False(GemCounterShown());
         pilot.Press(close);
         game.Step(2);
         Assert.True(HintShown());
+        Assert.True(GemCounterShown());
     }
 
     [Theory]

@@ -20,16 +20,10 @@ public sealed class HoldHint : Behaviour
         var state = GameManager.Instance?.currentState ?? GameManager.State.Start;
         if (!held && state == GameManager.State.Playing)
             WatchPointer();
-        var show = !held && state is GameManager.State.Start or GameManager.State.Playing && !Covered();
+        var show = !held && state is GameManager.State.Start or GameManager.State.Playing && UIManager.instance?.PanelOver != true;
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
     }
-
-    // Nothing to hold for while a panel is over the menu.
-    private static bool Covered() =>
-        UIManager.instance is { } ui && (Up(ui.Shop) || Up(ui.Setting) || Up(ui.Exit));
-
-    private static bool Up(GameObject? panel) => panel is not null && panel.activeInHierarchy;
 
     // A hold is a press that lasts as long as the nozzle needs to open: a tap does not count.
     private void WatchPointer()

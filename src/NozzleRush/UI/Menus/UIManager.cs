@@ -19,6 +19,11 @@ public sealed class UIManager : Behaviour
 
     protected override void Awake() => current.Value = this;
 
+    /// <summary>Whether the shop, the settings or the exit panel is up over the screen below.</summary>
+    public bool PanelOver => Up(Shop) || Up(Setting) || Up(Exit);
+
+    private static bool Up(GameObject? panel) => panel is not null && panel.activeInHierarchy;
+
     public void Show(GameObject? open) => open?.SetActive(true);
 
     public void Hide(GameObject? hide) => hide?.SetActive(false);
