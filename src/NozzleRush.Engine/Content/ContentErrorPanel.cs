@@ -6,7 +6,8 @@ namespace NozzleRush.Engine;
 /// <summary>
 /// A small panel over the top of the window that lists the content's load errors (file, line, what is wrong), so a
 /// broken document is seen where the game is played and not only in the log. It survives scene loads, takes no
-/// touches, and updates when new errors are reported. The window host installs it; headless runs do without.
+/// touches, and updates when new errors are reported. Its top follows the current <see cref="ErrorPanelRoom"/>, so
+/// it covers no caption or button of the screen below. The window host installs it; headless runs do without.
 /// </summary>
 public sealed class ContentErrorPanel
 {
@@ -23,12 +24,15 @@ public sealed class ContentErrorPanel
     private const int FontSize = 28;
     private const float LineHeight = 36f;
     private const int MaxMessageLength = 150;
+    private const float TopMargin = 16f;
 
     private readonly Runtime runtime;
     private GameObject? root;
     private RectTransform? panel;
     private Text? label;
     private int shown;
+    private RectTransform? placedIn;
+    private float placedTop = float.NaN;
 
     private ContentErrorPanel(Runtime runtime) => this.runtime = runtime;
 
@@ -70,7 +74,11 @@ public sealed class ContentErrorPanel
         var count = errors?.Count ?? 0;
         var alive = root is not null && EngineObject.IsAlive(root);
         if (count == shown && (count == 0 || alive))
+        {
+            if (count > 0)
+                Place();
             return;
+        }
         shown = count;
         if (count == 0)
         {
@@ -85,6 +93,25 @@ public sealed class ContentErrorPanel
         var lines = 1 + (2 * Math.Min(count, MaxListed)) + (count > MaxListed ? 1 : 0);
         panel!.sizeDelta = new Vector2(-32f, 24f + (lines * LineHeight));
         root!.SetActive(true);
+        placedIn = null;
+        placedTop = float.NaN;
+        Place();
+    }
+
+    /// <summary>Where the panel's top lies now, in its canvas's units below the window's top edge.</summary>
+    public float top => panel is null ? 0f : -panel.anchoredPosition.Y;
+
+    // Into the room the screen below leaves for it, when the room or the window's size changed.
+    private void Place()
+    {
+        var room = ErrorPanelRoom.Current;
+        var roomTop = room is null ? float.NaN : room.screenRect.yMax;
+        if (ReferenceEquals(room, placedIn) && (roomTop.Equals(placedTop)))
+            return;
+        placedIn = room;
+        placedTop = roomTop;
+        var below = room is null ? TopMargin : MathF.Max(TopMargin, (Screen.height - roomTop) / root!.GetComponent<Canvas>()!.scaleFactor);
+        panel!.anchoredPosition = new Vector2(0f, -below);
     }
 
     private void Build()
@@ -96,7 +123,7 @@ public sealed class ContentErrorPanel
         panel.anchorMin = new Vector2(0f, 1f);
         panel.anchorMax = new Vector2(1f, 1f);
         panel.pivot = new Vector2(0.5f, 1f);
-        panel.anchoredPosition = new Vector2(0f, -16f);
+        panel.anchoredPosition = new Vector2(0f, -TopMargin);
         var back = panel.gameObject.AddComponent<Image>();
         back.color = Background;
         back.cornerRadius = 12f;

@@ -1,6 +1,6 @@
 namespace NozzleRush.Desktop.Tests;
 
-/// <summary>A broken level in the real window: the game plays the others and a red panel at the top names the fault.</summary>
+/// <summary>A broken level in the real window: the game plays the others and a red panel under the top row names the fault.</summary>
 public sealed class ContentErrorWindowTests : IDisposable
 {
     private readonly string copy = Directory.CreateTempSubdirectory("nozzlerush-broken-content-").FullName;
@@ -8,6 +8,10 @@ public sealed class ContentErrorWindowTests : IDisposable
     public void Dispose() => Directory.Delete(copy, true);
 
     private static bool PanelRed((byte r, byte g, byte b) p) => p.r > 110 && p.g < 80 && p.b < 80;
+
+    private static bool Cyan((byte r, byte g, byte b) p) => p.r < 90 && p.g > 200 && p.b > 200;
+
+    private static bool Gold((byte r, byte g, byte b) p) => p.r > 220 && p.g is > 150 and < 220 && p.b < 90;
 
     private static bool Orange((byte r, byte g, byte b) p) => p.r > 200 && p.g is > 90 and < 180 && p.b < 90;
 
@@ -29,8 +33,12 @@ public sealed class ContentErrorWindowTests : IDisposable
         var (image, summary) = GameProcess.Screenshot("Main", 20, "--content", copy);
 
         Assert.Equal("Main", summary.GetProperty("scene").GetString());
-        Assert.True(image.Share(30, 20, 510, 90, PanelRed) > 0.5f, "the error panel across the top");
-        Assert.Equal(0f, image.Share(30, 140, 510, 200, PanelRed));
+        // Between the menu's top row and its title: the balance and the gem counter stay in view.
+        Assert.True(image.Share(30, 95, 510, 145, PanelRed) > 0.5f, "the error panel below the top row");
+        Assert.Equal(0f, image.Share(30, 20, 510, 80, PanelRed));
+        Assert.True(image.Share(388, 46, 412, 70, Cyan) > 0.8f, "the gem counter's icon");
+        Assert.True(image.Share(36, 46, 62, 70, Gold) > 0.5f, "the balance's coin");
+        Assert.Equal(0f, image.Share(30, 170, 510, 230, PanelRed)); // nor over the title
         Assert.True(image.Share(150, 715, 390, 765, Orange) > 0.5f, "the PLAY button of the level that loaded");
     }
 }

@@ -119,6 +119,35 @@ public sealed class ContentErrorPanelTests
     }
 
     [Fact]
+    public void The_panel_moves_into_the_room_each_screen_leaves_for_it()
+    {
+        var content = OverlayContent.Shipped().EditFirst("levels/level2.yaml", "components:\n", "components:\n  - NoSuchPart\n");
+        using var game = content.StartGame(level: 2);
+        var panel = ContentErrorPanel.Install(game.runtime);
+        var pilot = new Autopilot(game);
+        game.Step();
+        var scale = Autopilot.Find("UI")!.GetComponent<Canvas>()!.scaleFactor;
+        float RoomTop(string path) => (Screen.height - Autopilot.Find(path)!.GetComponent<RectTransform>()!.screenRect.yMax) / scale;
+
+        // Each screen's room lies clear of its top row, captions and buttons; the panel follows the screen on top.
+        Assert.Equal(RoomTop("UI/MainUI/ErrorRoom"), panel.top, 0.5f);
+        Assert.True(panel.top >= 170f, "below the menu's balance and gem counter");
+        pilot.Press("UI/MainUI/ShopButton");
+        game.Step(2);
+        Assert.Equal(RoomTop("UI/ShopPanel/ErrorRoom"), panel.top, 0.5f);
+        pilot.Press("UI/ShopPanel/Back");
+        game.Step(2);
+        Assert.Equal(RoomTop("UI/MainUI/ErrorRoom"), panel.top, 0.5f);
+        pilot.Press("UI/MainUI/StartButton");
+        game.Step(2);
+        Assert.Equal(RoomTop("UI/InGame/ErrorRoom"), panel.top, 0.5f);
+        GameManager.Instance!.player!.HitPlayer(0f);
+        game.StepUntil(() => Autopilot.Find("UI/FailPanel")!.activeSelf, 120, "the fail screen");
+        game.Step(2);
+        Assert.Equal(RoomTop("UI/FailPanel/ErrorRoom"), panel.top, 0.5f);
+    }
+
+    [Fact]
     public void Clean_content_shows_no_panel()
     {
         using var game = OverlayContent.Shipped().StartGame();

@@ -52,6 +52,34 @@ public sealed class PlayScreenLayoutTests
         Assert.Empty(game.Errors);
     }
 
+    // Each screen's room for the content error panel, as tall as the panel with one error, and what it must leave clear.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)] // a tall phone
+    [InlineData(1000, 600)]
+    public void The_error_panels_rooms_and_the_win_caption_cover_no_caption_or_button(int width, int height)
+    {
+        using var game = Autopilot.StartGame();
+        game.runtime.SetScreenSize(width, height);
+        game.Step();
+        var clear = new (string room, string[] paths)[]
+        {
+            ("UI/MainUI/ErrorRoom", ["UI/MainUI/Title", "UI/MainUI/Level", "UI/MainUI/Balance", "UI/GemCounter", "UI/SettingPanel/Card", "UI/ExitPanel/bg"]),
+            ("UI/InGame/ErrorRoom", ["UI/InGame/Level", "UI/InGame/DevCorner", "UI/GemCounter", "UI/LevelProgress/Bar", "UI/ExitPanel/bg"]),
+            ("UI/FailPanel/ErrorRoom", ["UI/FailPanel/Caption", "UI/FailPanel/RetryButton", "UI/GemCounter"]),
+            ("UI/ShopPanel/ErrorRoom", ["UI/ShopPanel/Back", "UI/ShopPanel/Title", "UI/ShopPanel/Balance", "UI/ShopPanel/Slots", "UI/ShopPanel/UnlockByGems", "UI/ShopPanel/UnlockByVideo", "UI/ShopPanel/MoreGames", "UI/BannerSpace", "UI/ExitPanel/bg"]),
+            ("UI/WinPanel/ErrorRoom", ["UI/WinPanel/Caption", "UI/GemCounter"]),
+        };
+        foreach (var (room, paths) in clear)
+        {
+            var rect = ScreenRectOf(room);
+            foreach (var path in paths)
+                Assert.False(rect.Overlaps(ScreenRectOf(path)), $"{room} covers {path} at {width} × {height}");
+        }
+        Assert.False(ScreenRectOf("UI/WinPanel/Caption").Overlaps(ScreenRectOf("UI/GemCounter")), "the win caption under the gem counter");
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(SystemLanguage.English, "Banner ad", "Native ad · mini_video")]
     [InlineData(SystemLanguage.ChineseSimplified, "横幅广告", "原生广告 · mini_video")]
