@@ -159,14 +159,15 @@ internal sealed class Invoker(Runtime runtime)
         return null;
     }
 
-    // By name first: listing all of a type's methods fills the runtime's cache of them (about 15 KB a type, in the
-    // frame that first delays a call on it), a lookup by name only its entry for that name.
+    // By name: listing all of a type's methods fills the runtime's cache of them (about 15 KB a type, in the frame
+    // that first delays a call on it), a lookup by name only its entry for that name. Only a name shared by a generic
+    // and a plain method needs the list; a name the type does not declare is looked for on its base type.
     private static MethodInfo? Find(Type t, string name, BindingFlags flags)
     {
         try
         {
-            if (t.GetMethod(name, flags, null, Type.EmptyTypes, null) is { IsGenericMethodDefinition: false } found)
-                return found;
+            var found = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
+            return found is { IsGenericMethodDefinition: false } ? found : null;
         }
         catch (AmbiguousMatchException)
         {

@@ -54,6 +54,8 @@ public sealed partial class Runtime : IDisposable
         invoker = new Invoker(this);
         coroutines = new CoroutineScheduler(this);
         pool = new PrefabPool(this);
+        // With the runtime: made by the first tween, it was that tween's frame's allocation (a walk zone's, in play).
+        TweenManager.For(this);
         activeScene = new Scene("", this, false);
         persistentScene = new Scene("DontDestroyOnLoad", this, true);
     }

@@ -162,6 +162,32 @@ public sealed partial class Tween
         }
     }
 
+    /// <summary>
+    /// Aims a number tween at <paramref name="to"/> over <paramref name="duration"/> seconds and plays it from the
+    /// beginning, as a tween made now would: its start value is read again when it starts, its delay waits again.
+    /// Revives a finished tween; a killed one stays killed. For a tween that is used again and again (a camera's
+    /// zoom between two modes), so that each use makes nothing.
+    /// </summary>
+    public Tween ChangeEndValue(float to, float duration)
+    {
+        if (target != TweenTarget.Float)
+            throw new InvalidOperationException("only a number tween takes a new end value");
+        if (isKilled)
+            return this;
+        this.to = new Vector4(to, 0, 0, 0);
+        this.duration = MathF.Max(0f, duration);
+        started = false;
+        elapsed = 0f;
+        delayLeft = delay;
+        isPaused = false;
+        if (isComplete)
+        {
+            isComplete = false;
+            TweenManager.For(Runtime.Require()).Add(this);
+        }
+        return this;
+    }
+
     /// <summary>Moves to the start value, paused.</summary>
     public void Rewind()
     {

@@ -143,6 +143,47 @@ public sealed class TweenTests
         Assert.True(tween.isComplete);
     }
 
+    // Paused as made, halfway through its first run, finished: each aimed anew plays what a new tween made then plays.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(15)]
+    [InlineData(45)]
+    public void A_tween_given_a_new_end_plays_as_a_new_tween_would(int framesBefore)
+    {
+        using var game = new GameHarness();
+        Camera? cam = null;
+        game.LoadScene("s", () => cam = new GameObject("Main Camera").AddComponent<Camera>());
+        cam!.fieldOfView = 60f;
+        float reused = 0f;
+        var tween = Tween.To(() => reused, v => reused = v, 80f, 0.5f).SetDelay(0.1f);
+        if (framesBefore == 0)
+            tween.Pause();
+        game.Step(framesBefore);
+        reused = cam.fieldOfView = 50f + framesBefore;
+
+        Assert.Same(tween, tween.ChangeEndValue(40f, 0.3f));
+        var fresh = Tween.To(() => cam.fieldOfView, v => cam.fieldOfView = v, 40f, 0.3f).SetDelay(0.1f);
+        for (var i = 0; i < 30; i++)
+        {
+            game.Step();
+            Assert.Equal(cam.fieldOfView, reused);
+        }
+        Assert.Equal(40f, reused);
+        Assert.True(tween.isComplete);
+        Assert.True(fresh.isComplete);
+
+        tween.ChangeEndValue(70f, 0.3f);
+        game.Step(15);
+        var stopped = reused;
+        Assert.InRange(stopped, 40.1f, 69.9f);
+        tween.Kill();
+        tween.ChangeEndValue(20f, 0.3f);
+        game.Step(30);
+        Assert.Equal(stopped, reused);
+        Assert.True(tween.isKilled);
+        Assert.Throws<InvalidOperationException>(() => cam.transform.TweenScale(2f, 1f).ChangeEndValue(1f, 1f));
+    }
+
     [Theory]
     [InlineData(2, LoopType.Yoyo, 0f)]
     [InlineData(3, LoopType.Yoyo, 10f)]

@@ -46,10 +46,25 @@ public sealed partial class VacuumPlayer
     {
         if (cam is null)
             return;
-        fovTween?.Kill();
-        var camera = cam;
-        fovTween = Tween.To(() => camera.fieldOfView, v => camera.fieldOfView = v, to, duration).SetTarget(camera);
+        if (fovTween is { isKilled: false })
+            fovTween.ChangeEndValue(to, duration);
+        else
+            fovTween = Tween.To(ReadFov, WriteFov, to, duration).SetTarget(cam);
     }
+
+    // The mode switch's tween, made as play starts and aimed anew at each switch: one made at the first walk zone
+    // (with its two delegates) was the zone's allocation.
+    private void PrepareFovTween()
+    {
+        if (cam is null || !changeFOVWhenShooting)
+            return;
+        fovTween = Tween.To(ReadFov, WriteFov, cam.fieldOfView, 0f).SetTarget(cam);
+        fovTween.Pause();
+    }
+
+    private float ReadFov() => cam!.fieldOfView;
+
+    private void WriteFov(float value) => cam!.fieldOfView = value;
 
     /// <summary>The player is hit: it stops, suction ends, and after <paramref name="delay"/> seconds it dies.</summary>
     public void HitPlayer(float delay)

@@ -75,6 +75,7 @@ public sealed partial class VacuumPlayer : Behaviour
         shootObjects = GameObject.FindGameObjectsWithTag("Shoot");
         SetAll(shootObjects, false);
         SetAll(suckObjects, true);
+        PrepareFovTween();
     }
 
     protected override void Update()
