@@ -48,9 +48,24 @@ internal static class CallbackTable
         (CallbackMask.OnTriggerExit, "OnTriggerExit"),
     ];
 
+    private static int seen;
+
     public static CallbackMask For(Type type) => cache.GetOrAdd(type, Compute);
 
+    /// <summary>
+    /// Every callback some component type looked up so far overrides: one that is not in it has no listener in any
+    /// runtime, since a component's callbacks are looked up as it is made. Only ever gains callbacks.
+    /// </summary>
+    public static CallbackMask Seen => (CallbackMask)Volatile.Read(ref seen);
+
     private static CallbackMask Compute(Type type)
+    {
+        var mask = Reflect(type);
+        Interlocked.Or(ref seen, (int)mask);
+        return mask;
+    }
+
+    private static CallbackMask Reflect(Type type)
     {
         var mask = CallbackMask.None;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -157,7 +157,10 @@ public abstract class Component : EngineObject
 
     internal void CallTriggerExit(Collider c) => OnTriggerExit(c);
 
-    internal CallbackMask callbacks => CallbackTable.For(GetType());
+    // Read for every component a contact or trigger message walks past: kept here rather than looked up by type each time.
+    private CallbackMask? callbackMask;
+
+    internal CallbackMask callbacks => callbackMask ??= CallbackTable.For(GetType());
 
     /// <summary>Hook for engine components that must copy private state in Instantiate; runs after field copy.</summary>
     internal virtual void CopyFrom(Component source, Cloner.Map map)

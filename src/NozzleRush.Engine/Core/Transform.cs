@@ -38,6 +38,12 @@ public sealed class Transform : Component
     private int watchers;
     private bool changeReported;
 
+    // The components on this object that physics syncs when the transform changes (its live colliders, its listed
+    // rigid body), so that the sync does not read every component of every moved object. Physics fills them in
+    // component order when the watch changes (PhysicsWorld.FindParts); with more than two it walks the components.
+    internal Component? physicsPartA, physicsPartB;
+    internal bool physicsPartsStale, physicsPartsMany;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -377,10 +383,15 @@ public sealed class Transform : Component
     internal void Watch()
     {
         watchers++;
+        physicsPartsStale = true;
         Refresh();
     }
 
-    internal void Unwatch() => watchers--;
+    internal void Unwatch()
+    {
+        watchers--;
+        physicsPartsStale = true;
+    }
 
     /// <summary>
     /// Takes this transform off the changed list (the caller clears the list) and brings its world state up to

@@ -120,6 +120,9 @@ internal sealed partial class PhysicsWorld
         }
         contactEvents.Clear();
 
+        // No component type overrides the stay (none of the game's does): no contact need be looked at.
+        if ((CallbackTable.Seen & CallbackMask.OnCollisionStay) == 0)
+            return;
         // Only contacts of awake islands report a stay; sleeping piles cost nothing here.
         var active = jitter.RawData.ActiveContacts;
         for (var i = 0; i < active.Length; i++)

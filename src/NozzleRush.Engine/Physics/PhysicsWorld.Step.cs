@@ -74,25 +74,73 @@ internal sealed partial class PhysicsWorld
             tr.AcknowledgeChange();
             if (tr.IsDestroyed)
                 continue;
-            var comps = tr.gameObject.components;
-            for (var j = 0; j < comps.Count; j++)
+            if (tr.physicsPartsStale)
+                FindParts(tr);
+            if (tr.physicsPartsMany)
             {
-                switch (comps[j])
-                {
-                    case Collider c when c.world == this && c.listIndex >= 0:
-                        SyncCollider(c);
-                        if (c.staticBody is { listIndex: >= 0 } sb && c.owner == sb)
-                            SyncStatic(sb);
-                        if (c is CharacterController { pbody: { listIndex: >= 0 } cb })
-                            SyncMoving(cb);
-                        break;
-                    case Rigidbody { pbody: { listIndex: >= 0 } pb } when pb.transform == tr:
-                        SyncMoving(pb);
-                        break;
-                }
+                var comps = tr.gameObject.components;
+                for (var j = 0; j < comps.Count; j++)
+                    SyncPart(comps[j], tr);
+                continue;
             }
+            // A destroyed component has left the object's list, where the walk above would not see it.
+            if (tr.physicsPartA is { IsDestroyed: false } a)
+                SyncPart(a, tr);
+            if (tr.physicsPartB is { IsDestroyed: false } b)
+                SyncPart(b, tr);
         }
         changed.Clear();
+    }
+
+    /// <summary>
+    /// Finds the components <see cref="SyncPart"/> acts on, in component order, after the transform's watch changed:
+    /// reading only those, instead of every component of every moved object, is most of what the sync saves.
+    /// </summary>
+    private void FindParts(Transform tr)
+    {
+        tr.physicsPartsStale = false;
+        tr.physicsPartsMany = false;
+        tr.physicsPartA = tr.physicsPartB = null;
+        var comps = tr.gameObject.components;
+        for (var j = 0; j < comps.Count; j++)
+        {
+            if (!IsPart(comps[j], tr))
+                continue;
+            if (tr.physicsPartA is null)
+                tr.physicsPartA = comps[j];
+            else if (tr.physicsPartB is null)
+                tr.physicsPartB = comps[j];
+            else
+            {
+                tr.physicsPartsMany = true;
+                return;
+            }
+        }
+    }
+
+    private bool IsPart(Component part, Transform tr) => part switch
+    {
+        Collider c => c.world == this && c.listIndex >= 0,
+        Rigidbody { pbody: { listIndex: >= 0 } pb } => pb.transform == tr,
+        _ => false,
+    };
+
+    [MethodImpl(HotPath.JitCompiled)]
+    private void SyncPart(Component part, Transform tr)
+    {
+        switch (part)
+        {
+            case Collider c when c.world == this && c.listIndex >= 0:
+                SyncCollider(c);
+                if (c.staticBody is { listIndex: >= 0 } sb && c.owner == sb)
+                    SyncStatic(sb);
+                if (c is CharacterController { pbody: { listIndex: >= 0 } cb })
+                    SyncMoving(cb);
+                break;
+            case Rigidbody { pbody: { listIndex: >= 0 } pb } when pb.transform == tr:
+                SyncMoving(pb);
+                break;
+        }
     }
 
     [MethodImpl(HotPath.JitCompiled)]

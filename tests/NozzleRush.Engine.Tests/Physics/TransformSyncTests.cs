@@ -112,4 +112,79 @@ public sealed class TransformSyncTests
         Assert.True(NozzleRush.Engine.Physics.Raycast(new Vector3(0f, -1f, 0f), -Vector3.UnitY, out var hit, 20f, 1 << 10));
         Assert.Equal(shapeObject, hit.collider!.gameObject);
     }
+
+    public enum PartChange
+    {
+        SecondCollider,
+        ThirdCollider,
+        ThirdColliderDestroyed,
+        RigidbodyAdded,
+        RigidbodyDestroyed,
+        ColliderSwitchedOffAndOn,
+    }
+
+    /// <summary>
+    /// Physics keeps which of an object's components it syncs; whatever comes and goes on the object, a move of it
+    /// afterwards still moves everything it has in the world.
+    /// </summary>
+    [Theory]
+    [InlineData(PartChange.SecondCollider)]
+    [InlineData(PartChange.ThirdCollider)]
+    [InlineData(PartChange.ThirdColliderDestroyed)]
+    [InlineData(PartChange.RigidbodyAdded)]
+    [InlineData(PartChange.RigidbodyDestroyed)]
+    [InlineData(PartChange.ColliderSwitchedOffAndOn)]
+    public void A_move_after_the_objects_physics_components_changed_moves_them_all(PartChange change)
+    {
+        using var s = new PhysicsScene();
+        var go = new GameObject("Post");
+        go.transform.position = new Vector3(0f, 5f, 0f);
+        var colliders = new List<Collider> { go.AddComponent<BoxCollider>() };
+        var rb = change == PartChange.RigidbodyDestroyed ? go.AddComponent<Rigidbody>() : null;
+        if (rb is not null)
+            rb.isKinematic = true;
+        if (change is PartChange.ThirdColliderDestroyed or PartChange.RigidbodyDestroyed)
+            colliders.Add(go.AddComponent<SphereCollider>());
+        if (change == PartChange.ThirdColliderDestroyed)
+            colliders.Add(go.AddComponent<SphereCollider>());
+        s.Steps(2);
+
+        switch (change)
+        {
+            case PartChange.SecondCollider:
+                colliders.Add(go.AddComponent<SphereCollider>());
+                break;
+            case PartChange.ThirdCollider:
+                colliders.Add(go.AddComponent<SphereCollider>());
+                colliders.Add(go.AddComponent<SphereCollider>());
+                break;
+            case PartChange.ThirdColliderDestroyed:
+                EngineObject.Destroy(colliders[^1]);
+                colliders.RemoveAt(colliders.Count - 1);
+                break;
+            case PartChange.RigidbodyAdded:
+                rb = go.AddComponent<Rigidbody>();
+                rb.isKinematic = true;
+                break;
+            case PartChange.RigidbodyDestroyed:
+                EngineObject.Destroy(rb!);
+                rb = null;
+                break;
+            case PartChange.ColliderSwitchedOffAndOn:
+                colliders[0].enabled = false;
+                s.Steps(1);
+                colliders[0].enabled = true;
+                break;
+        }
+        s.Steps(1);
+        go.transform.position = new Vector3(6f, 5f, 0f);
+        s.Steps(1);
+
+        Assert.False(NozzleRush.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f));
+        var hits = NozzleRush.Engine.Physics.RaycastAll(new Vector3(6f, 10f, 0f), -Vector3.UnitY, 20f);
+        Assert.Equal(colliders.Count, hits.Length);
+        Assert.All(colliders, c => Assert.Contains(hits, h => h.collider == c));
+        if (rb is not null)
+            Assert.Equal(6f, rb.position.X, 3);
+    }
 }
