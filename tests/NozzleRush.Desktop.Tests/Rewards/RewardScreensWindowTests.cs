@@ -80,6 +80,28 @@ public sealed class RewardScreensWindowTests : IDisposable
     }
 
     [Fact]
+    public void Taking_the_multiplied_gems_leaves_continue_and_no_stray_confetti_under_the_caption()
+    {
+        var lines = File.ReadAllLines(Win1Replay).Where(l => l.Length > 0).ToList();
+        // STOP, then the multiplied amount on the same button, once the win screen is up.
+        foreach (var t in new[] { 17f, 18f })
+        {
+            lines.Add(ReplayLines.Pointer(t, 270, 658));
+            lines.Add(ReplayLines.Pointer(t + 0.05f, 270, 658, held: true, pressed: true));
+            lines.Add(ReplayLines.Pointer(t + 0.15f, 270, 658, released: true));
+        }
+        lines.Add(ReplayLines.Pointer(22f, 270, 658));
+        var replay = Path.Combine(dir, "multiplier-taken.jsonl");
+        File.WriteAllLines(replay, lines);
+
+        var image = Shot("multiplier-taken", "", 1260, ["--level", "1", "--replay", replay]);
+        Assert.True(image.Share(180, 280, 360, 325, Green) > 0.6f, "the continue button");
+        Assert.Equal(0f, image.Share(180, 160, 360, 255, Navy)); // the dial is gone
+        // The confetti's tiles (the dial's own orange, blue, purple) no longer hang in the sky below the caption.
+        Assert.Equal(0f, image.Share(150, 150, 400, 270, p => Orange(p) || p.b > 150 && p.r < 80 && p.g < 140 || p.r > 100 && p.b > 150 && p.g < 80));
+    }
+
+    [Fact]
     public void A_win_that_completes_a_skin_offers_the_claim_and_later_no_thanks()
     {
         var image = Shot("claim", "\"levelIndex\":{\"int\":4},\"unlockLevel\":{\"float\":0.668}", 1400, ["--level", "1", "--replay", Held(Win1Replay, 30)]);
