@@ -7,13 +7,30 @@ namespace NozzleRush.Engine.Raylib.Effects;
 /// <summary>
 /// Draws each live <see cref="Outline"/>'s meshes (its object's and its children's) a little larger, in the outline
 /// colour, showing only their back faces: the object itself hides the middle and a rim of colour stays around it.
-/// Drawn after the opaque scene, so the object's depth is already there.
+/// Drawn after the opaque scene, so the object's depth is already there. Its own flat shader takes nothing but the
+/// colour: raylib's default one multiplies in whatever texture and vertex colour are about, which turned the yellow
+/// rim of a heavy crate into a dim tint of the floor under it.
 /// </summary>
 internal sealed unsafe class OutlinePass(Runtime runtime, Func<GpuMeshCache?> meshCache) : IWorldDrawPass, IDisposable
 {
     private const int CullBack = 1;
     private readonly List<MeshRenderer> renderers = [];
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string FlatFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(colDiffuse.rgb, 1.0); }
+        """;
+
     private Raylib_cs.Material material;
+    private Shader shader;
     private bool hasMaterial;
 
     public int order => 10;
@@ -27,9 +44,14 @@ internal sealed unsafe class OutlinePass(Runtime runtime, Func<GpuMeshCache?> me
         if (!hasMaterial)
         {
             material = Raylib_cs.Raylib.LoadMaterialDefault();
+            shader = Raylib_cs.Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+            // A shader that did not build leaves the default one: a dimmer rim, but still a rim.
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+                material.Shader = shader;
             hasMaterial = true;
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend(); // a rim in its own colour, whatever alpha is about
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack); // keep only the faces that look away from the camera
         for (var i = 0; i < outlines.Count; i++)
@@ -45,6 +67,8 @@ internal sealed unsafe class OutlinePass(Runtime runtime, Func<GpuMeshCache?> me
                 DrawHull(renderers[k], outline.outlineWidth, cache, context.frame);
         }
         renderers.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawHull(MeshRenderer r, float width, GpuMeshCache cache, int frame)
@@ -72,7 +96,9 @@ internal sealed unsafe class OutlinePass(Runtime runtime, Func<GpuMeshCache?> me
         if (!hasMaterial)
             return;
         hasMaterial = false;
-        // The default material's shader is raylib's own: free only the maps.
+        // The material's maps and the flat shader are ours; raylib's default shader is not.
+        if (material.Shader.Id == shader.Id && shader.Id != 0)
+            Raylib_cs.Raylib.UnloadShader(shader);
         Raylib_cs.Raylib.MemFree(material.Maps);
         material.Maps = null;
     }

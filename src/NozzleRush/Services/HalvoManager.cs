@@ -43,6 +43,9 @@ public sealed class HalvoManager : Behaviour
         // As on a phone, the ad in front takes the back key: the dialog beneath is not shut (or opened) unseen.
         if (ADManager.Instance.IsFullScreenAdShowing)
             return;
+        // So does a legal page, which it shuts.
+        if (CoreManager.Instance.ClosePage())
+            return;
         // A channel with its own exit dialog takes the back key; ours stays closed.
         if (PayManager.Instance.IsSupportExit())
             PayManager.Instance.OpenExitGame();
@@ -152,6 +155,16 @@ public sealed class HalvoManager : Behaviour
         ADManager.Instance.CloseAd(title);
     }
 
+    /// <summary>
+    /// The notice as the player reads it. The notices are the publisher's Chinese texts; the text table lists each
+    /// under that text, so a player of another language reads it in theirs. A notice not in the table shows as given.
+    /// </summary>
+    public static string InPlayersLanguage(string tip)
+    {
+        var text = GameManager.Instance?.localeManager?.getText(tip, false);
+        return string.IsNullOrEmpty(text) ? tip : text;
+    }
+
     /// <summary>Floats <paramref name="tip"/> up from y 300 to 600 over a second, then hides it; dropped without a tip label.</summary>
     public void ShowTip(string tip)
     {
@@ -161,7 +174,7 @@ public sealed class HalvoManager : Behaviour
         label.gameObject.SetActive(true);
         var rect = label.rectTransform;
         rect.localPosition = new System.Numerics.Vector3(0f, 300f, 0f);
-        label.text = tip;
+        label.text = InPlayersLanguage(tip);
         // A newer tip takes over the label; the older one's end must not hide it early.
         Tween.Kill(label);
         Tween.Value(300f, 600f, 1f, y => rect.localPosition = rect.localPosition.WithY(y))

@@ -80,6 +80,28 @@ public sealed class RewardScreensWindowTests : IDisposable
     }
 
     [Fact]
+    public void Taking_the_multiplied_gems_leaves_continue_and_no_stray_confetti_under_the_caption()
+    {
+        var lines = File.ReadAllLines(Win1Replay).Where(l => l.Length > 0).ToList();
+        // STOP, then the multiplied amount on the same button, once the win screen is up.
+        foreach (var t in new[] { 17f, 18f })
+        {
+            lines.Add(ReplayLines.Pointer(t, 270, 658));
+            lines.Add(ReplayLines.Pointer(t + 0.05f, 270, 658, held: true, pressed: true));
+            lines.Add(ReplayLines.Pointer(t + 0.15f, 270, 658, released: true));
+        }
+        lines.Add(ReplayLines.Pointer(22f, 270, 658));
+        var replay = Path.Combine(dir, "multiplier-taken.jsonl");
+        File.WriteAllLines(replay, lines);
+
+        var image = Shot("multiplier-taken", "", 1260, ["--level", "1", "--replay", replay]);
+        Assert.True(image.Share(180, 280, 360, 325, Green) > 0.6f, "the continue button");
+        Assert.Equal(0f, image.Share(180, 160, 360, 255, Navy)); // the dial is gone
+        // The confetti's tiles (the dial's own orange, blue, purple) no longer hang in the sky below the caption.
+        Assert.Equal(0f, image.Share(150, 150, 400, 270, p => Orange(p) || p.b > 150 && p.r < 80 && p.g < 140 || p.r > 100 && p.b > 150 && p.g < 80));
+    }
+
+    [Fact]
     public void A_win_that_completes_a_skin_offers_the_claim_and_later_no_thanks()
     {
         var image = Shot("claim", "\"levelIndex\":{\"int\":4},\"unlockLevel\":{\"float\":0.668}", 1400, ["--level", "1", "--replay", Held(Win1Replay, 30)]);
@@ -103,6 +125,39 @@ public sealed class RewardScreensWindowTests : IDisposable
         Assert.InRange(image.Share(150, 402, 265, 517, Gold), 0.05f, 0.3f);
         Assert.True(image.Share(140, 705, 400, 735, Orange) > 0.7f, "the unlock button");
         Assert.Equal(0f, image.Share(370, 30, 520, 85, Cyan)); // the play HUD's level gem counter stays out of the shop
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh-CN")]
+    public void The_user_agreement_opens_as_a_page_over_the_settings(string lang)
+    {
+        var replay = Path.Combine(dir, "agreement.jsonl");
+        var lines = File.ReadAllLines(TapReplay("settings", 476, 220)).ToList();
+        lines.RemoveAt(lines.Count - 1); // the hold to the end comes after the second tap
+        lines.Add(ReplayLines.Pointer(1.2f, 270, 505));
+        lines.Add(ReplayLines.Pointer(1.25f, 270, 505, held: true, pressed: true));
+        lines.Add(ReplayLines.Pointer(1.35f, 270, 505, released: true));
+        lines.Add(ReplayLines.Pointer(5f, 270, 505));
+        File.WriteAllLines(replay, lines);
+        var image = Shot("agreement-" + lang, "", 110, ["--lang", lang, "--replay", replay]);
+        // The page's card reaches above the settings card, and its close button sits below the settings' own.
+        Assert.True(image.Share(60, 170, 480, 190, White) > 0.8f, "the page's card");
+        Assert.True(image.Share(170, 685, 370, 715, Green) > 0.5f, "the page's close button");
+        Assert.True(image.Share(80, 260, 460, 300, Navy) > 0.02f, "the page's text");
+    }
+
+    [Fact]
+    public void The_oppo_channels_chinese_notice_reads_as_two_whole_sentences()
+    {
+        var image = Shot("settings-oppo", "", 70, ["--lang", "zh-CN", "--channel", "oppo", "--replay", TapReplay("settings", 476, 220)]);
+        static bool Ink((byte r, byte g, byte b) p) => p.r < 170 && p.g < 170 && p.b < 185 && Math.Abs(p.r - p.b) < 45;
+        // Each sentence fills its own line from end to end; a notice wrapped by width left one character alone below.
+        foreach (var (top, bottom) in new[] { (560, 577), (580, 599) })
+        {
+            Assert.True(image.Share(165, top, 265, bottom, Ink) > 0.04f, $"the left half of the line at {top}");
+            Assert.True(image.Share(275, top, 370, bottom, Ink) > 0.04f, $"the right half of the line at {top}");
+        }
     }
 
     [Theory]

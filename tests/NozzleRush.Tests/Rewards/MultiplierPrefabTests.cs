@@ -38,7 +38,8 @@ public sealed class MultiplierPrefabTests
         Assert.Equal(shown.ToString(CultureInfo.InvariantCulture), stopButton.scoreText!.text);
         Assert.True(reward.transform.Find("StopButton/Score")!.gameObject.activeSelf);
         Assert.False(reward.transform.Find("StopButton/StopText")!.gameObject.activeSelf);
-        Assert.True(reward.transform.Find("Confetti")!.gameObject.activeSelf);
+        var confetti = reward.transform.Find("Dial/Confetti")!.gameObject;
+        Assert.True(confetti.activeInHierarchy);
         Assert.False(proceed.activeSelf);
 
         stop.OnTouch();
@@ -46,6 +47,7 @@ public sealed class MultiplierPrefabTests
         Assert.True(proceed.activeSelf);
         Assert.False(stop.gameObject.activeSelf);
         Assert.False(dial.gameObject.activeSelf);
+        Assert.False(confetti.activeInHierarchy, "the dial's confetti goes with it, not left hanging over CONTINUE");
         Assert.Empty(game.Errors);
     }
 }

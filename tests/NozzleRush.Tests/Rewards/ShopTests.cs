@@ -24,9 +24,9 @@ public sealed class ShopTests
     }
 
     [Theory]
-    [InlineData(499, 0, ShopController.NotEnoughTip, 499)]
-    [InlineData(500, 0, ShopController.UnlockedTip, 0)]
-    [InlineData(1200, 4, ShopController.UnlockedTip, 700)]
+    [InlineData(499, 0, "Not enough gems", 499)]
+    [InlineData(500, 0, "Skin unlocked!", 0)]
+    [InlineData(1200, 4, "Skin unlocked!", 700)]
     public void The_gem_button_unlocks_one_random_locked_skin_for_500_and_puts_it_on(int gems, int alreadyUnlocked, string tip, int left)
     {
         var ids = new[] { "skin002", "skin003", "skin004", "skin005", "skin006", "skin007", "skin008" };
@@ -65,7 +65,7 @@ public sealed class ShopTests
         Assert.False(RewardRig.Find("UI/ShopPanel/UnlockByGems").activeSelf);
         Assert.False(RewardRig.Find("UI/ShopPanel/UnlockByVideo").activeSelf);
         Shop().OnClickUnLockByCoin(); // the hidden button's safeguard
-        Assert.Equal(ShopController.AllUnlockedTip, Tip());
+        Assert.Equal("Every skin is unlocked", Tip());
         Assert.Equal(600, rig.gm.GetGenNum());
 
         rig.Press("UI/ShopPanel/Back");
@@ -118,7 +118,7 @@ public sealed class ShopTests
         Assert.Equal(["box_mfzs"], RewardRig.Bridge.Sessions.Select(s => s.position));
         rig.FinishAds(watched);
         Assert.Equal(10 + earned, rig.gm.GetGenNum());
-        Assert.Equal(watched ? ShopController.VideoRewardTip : HalvoManager.VideoFailedTip, Tip());
+        Assert.Equal(watched ? "+250 gems" : "The video did not play", Tip());
         Assert.Equal((10 + earned).ToString(), Balance());
     }
 

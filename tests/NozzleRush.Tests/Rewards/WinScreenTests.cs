@@ -115,7 +115,7 @@ public sealed class WinScreenTests
         Assert.Equal(!watched, Up("UI/WinPanel/Part2/Multiplier"));
         if (!watched)
         {
-            Assert.Equal(HalvoManager.VideoFailedTip, RewardRig.Find("UI/TipLayer/Tip").GetComponent<Text>()!.text);
+            Assert.Equal("The video did not play", RewardRig.Find("UI/TipLayer/Tip").GetComponent<Text>()!.text);
             return;
         }
         // The plain reward's delayed show finds the reward paid: it stays away, and a late call pays nothing.
