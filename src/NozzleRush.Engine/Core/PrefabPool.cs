@@ -50,7 +50,7 @@ public sealed class PrefabPool
     private readonly List<PooledCopy> releases = [];
     private readonly List<(PooledCopy copy, int life, double due)> timed = [];
     private readonly List<Behaviour> behaviours = [];
-    private readonly List<ParticleEffect> effects = [];
+    private readonly List<IPrewarmable> prewarmables = [];
 
     internal PrefabPool(Runtime runtime) => this.runtime = runtime;
 
@@ -111,12 +111,12 @@ public sealed class PrefabPool
         for (var i = 0; i < count; i++)
         {
             var made = Cloner.InstantiateAsleep(template, out var map);
-            // Its effects' particles too: the spawn is meant to make nothing.
-            effects.Clear();
-            made.GetComponentsInChildren(effects, true);
-            for (var j = 0; j < effects.Count; j++)
-                effects[j].Prepare();
-            effects.Clear();
+            // What its components would make in their first life too (effects' particles…): the spawn is meant to make nothing.
+            prewarmables.Clear();
+            made.GetComponentsInChildren(prewarmables, true);
+            for (var j = 0; j < prewarmables.Count; j++)
+                prewarmables[j].Prewarm();
+            prewarmables.Clear();
             // Never in play, so reusable at once (see SettledSteps).
             made.pooled = new PooledCopy(kind, made, map) { free = true, prewarmed = true, releasedAt = double.NegativeInfinity };
             kind.free.Enqueue(made.pooled);

@@ -8,7 +8,7 @@ namespace NozzleRush.Engine;
 /// <see cref="maxParticles"/> made when it first plays (or is prepared), so a running effect allocates nothing. With
 /// <see cref="playOnAwake"/> it restarts each time its object is switched on; switched off, it stops and clears.
 /// </summary>
-public sealed class ParticleEffect : Behaviour
+public sealed class ParticleEffect : Behaviour, IPrewarmable
 {
     public const float Gravity = 9.81f;
 
@@ -132,6 +132,8 @@ public sealed class ParticleEffect : Behaviour
             alive = 0;
         }
     }
+
+    void IPrewarmable.Prewarm() => Prepare();
 
     /// <summary>Emits <paramref name="count"/> particles now (as many as the pool has room for).</summary>
     public void Emit(int count)

@@ -363,6 +363,39 @@ public sealed class PrefabPoolTests
         Assert.Equal(dropped, fresh.GetComponent<Rigidbody>()!.position.Y, 5);
     }
 
+    private sealed class Warmed : Behaviour, IPrewarmable
+    {
+        public int prewarms;
+        public bool offWhenPrewarmed;
+        public int awakesBeforePrewarm = -1;
+        public int awakes;
+
+        public void Prewarm()
+        {
+            prewarms++;
+            offWhenPrewarmed = !gameObject.activeInHierarchy;
+            awakesBeforePrewarm = awakes;
+        }
+
+        protected override void Awake() => awakes++;
+    }
+
+    [Fact]
+    public void Only_copies_made_with_the_level_are_prewarmed_once_while_off_before_they_wake()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", static () => { });
+        var template = GameObject.CreateTemplate("crate");
+        new GameObject("lid", template.transform).AddComponent<Warmed>();
+        using (game.runtime.Enter())
+            EngineObject.Prewarm(template, 1);
+        var warmed = EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<Warmed>()!;
+        var made = EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<Warmed>()!;
+        game.Step();
+        Assert.Equal((1, true, 0, 1), (warmed.prewarms, warmed.offWhenPrewarmed, warmed.awakesBeforePrewarm, warmed.awakes));
+        Assert.Equal((0, 1), (made.prewarms, made.awakes));
+    }
+
     [Fact]
     public void A_reused_effect_starts_empty_and_plays_its_burst_again()
     {
