@@ -135,6 +135,18 @@ public sealed class ParticleEffect : Behaviour, IPrewarmable
 
     void IPrewarmable.Prewarm() => Prepare();
 
+    /// <summary>
+    /// <see cref="Prepare"/> for every effect on <paramref name="holder"/> and below it, switched off or not: for an
+    /// effect object that an owner switches on in play (a muzzle flash shown at each shot).
+    /// </summary>
+    public static void PrepareAll(GameObject? holder)
+    {
+        if (holder is null)
+            return;
+        foreach (var effect in holder.GetComponentsInChildren<ParticleEffect>(true))
+            effect.Prepare();
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now (as many as the pool has room for).</summary>
     public void Emit(int count)
     {

@@ -108,6 +108,8 @@ public class Enemy : Suckable
         shadowGroup = GetComponent<BlobShadowGroup>() ?? gameObject.AddComponent<BlobShadowGroup>();
         shadowGroup.enabled = true;
         fullHitPoints = hitPoints;
+        // Its sparks first fly at the first hit, well into the level.
+        hitFX?.Prepare();
         labelPop = healthIndicator is null ? null : LabelPop.On(healthIndicator);
         ShowHitPoints();
         spawnTime = Time.time;
