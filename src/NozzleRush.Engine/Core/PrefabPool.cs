@@ -24,8 +24,9 @@ public sealed class PrefabPool
     internal sealed class Kind(GameObject template)
     {
         public readonly GameObject template = template;
-        // Oldest release first: it is the one surest to have been through a physics step since.
-        public readonly Queue<PooledCopy> free = new();
+        // Oldest release first: it is the one surest to have been through a physics step since. Room for the busiest
+        // shipped level's released copies of one template (balls down a chute), so that releasing them allocates nothing.
+        public readonly Queue<PooledCopy> free = new(FreeRoom);
     }
 
     internal sealed class PooledCopy(Kind kind, GameObject root, Cloner.Map map)
@@ -41,6 +42,8 @@ public sealed class PrefabPool
         // Counts lives, so that a timed release meant for an earlier life does not end this one.
         public int life;
     }
+
+    internal const int FreeRoom = 32;
 
     /// <summary>Physics steps that must have run since a copy's release before it is reused.</summary>
     internal const float SettledSteps = 1.5f;
@@ -108,6 +111,7 @@ public sealed class PrefabPool
         ArgumentNullException.ThrowIfNull(template);
         if (!kinds.TryGetValue(template, out var kind))
             kinds.Add(template, kind = new Kind(template));
+        kind.free.EnsureCapacity(kind.free.Count + count);
         for (var i = 0; i < count; i++)
         {
             var made = Cloner.InstantiateAsleep(template, out var map);
