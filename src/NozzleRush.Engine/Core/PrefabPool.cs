@@ -50,9 +50,10 @@ public sealed class PrefabPool
 
     private readonly Runtime runtime;
     private readonly Dictionary<GameObject, Kind> kinds = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PooledCopy> releases = [];
-    private readonly List<(PooledCopy copy, int life, double due)> timed = [];
-    private readonly List<Behaviour> behaviours = [];
+    // Room for a busy frame's releases and a copy's behaviours (an enemy's bones), so that releasing allocates nothing.
+    private readonly List<PooledCopy> releases = new(16);
+    private readonly List<(PooledCopy copy, int life, double due)> timed = new(16);
+    private readonly List<Behaviour> behaviours = new(64);
     private readonly List<IPrewarmable> prewarmables = [];
 
     internal PrefabPool(Runtime runtime) => this.runtime = runtime;
