@@ -147,16 +147,26 @@ internal sealed class Invoker(Runtime runtime)
             var method = Find(t, name, flags);
             if (method is null)
                 continue;
-            var returns = method.ReturnType;
-            if (returns == typeof(void))
-                return (Action<Behaviour>)wrapAction.MakeGenericMethod(t).Invoke(null, [method])!;
-            if (!returns.IsByRef && !returns.IsByRefLike && !returns.IsPointer)
-                return (Action<Behaviour>)wrapFunc.MakeGenericMethod(t, returns).Invoke(null, [method])!;
-            var parameter = Expression.Parameter(typeof(Behaviour), "b");
-            var call = Expression.Call(Expression.Convert(parameter, t), method);
-            return Expression.Lambda<Action<Behaviour>>(call, parameter).Compile();
+            return wrapped.GetOrAdd(method, static m => Wrap(m));
         }
         return null;
+    }
+
+    // One call per method, whichever subclass asks for it: the first delayed call through each subclass (a lock's,
+    // a gem's, a missile's reset, all the suckable's) made the runtime emit an invoker for a new generic wrapper.
+    private static readonly ConcurrentDictionary<MethodInfo, Action<Behaviour>> wrapped = new();
+
+    private static Action<Behaviour> Wrap(MethodInfo method)
+    {
+        var t = method.DeclaringType!;
+        var returns = method.ReturnType;
+        if (returns == typeof(void))
+            return (Action<Behaviour>)wrapAction.MakeGenericMethod(t).Invoke(null, [method])!;
+        if (!returns.IsByRef && !returns.IsByRefLike && !returns.IsPointer)
+            return (Action<Behaviour>)wrapFunc.MakeGenericMethod(t, returns).Invoke(null, [method])!;
+        var parameter = Expression.Parameter(typeof(Behaviour), "b");
+        var call = Expression.Call(Expression.Convert(parameter, t), method);
+        return Expression.Lambda<Action<Behaviour>>(call, parameter).Compile();
     }
 
     // By name: listing all of a type's methods fills the runtime's cache of them (about 15 KB a type, in the frame

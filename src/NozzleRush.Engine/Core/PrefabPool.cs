@@ -24,8 +24,9 @@ public sealed class PrefabPool
     internal sealed class Kind(GameObject template)
     {
         public readonly GameObject template = template;
-        // Oldest release first: it is the one surest to have been through a physics step since.
-        public readonly Queue<PooledCopy> free = new();
+        // Oldest release first: it is the one surest to have been through a physics step since. Room for the busiest
+        // shipped level's released copies of one template (balls down a chute), so that releasing them allocates nothing.
+        public readonly Queue<PooledCopy> free = new(FreeRoom);
     }
 
     internal sealed class PooledCopy(Kind kind, GameObject root, Cloner.Map map)
@@ -42,15 +43,18 @@ public sealed class PrefabPool
         public int life;
     }
 
+    internal const int FreeRoom = 32;
+
     /// <summary>Physics steps that must have run since a copy's release before it is reused.</summary>
     internal const float SettledSteps = 1.5f;
 
     private readonly Runtime runtime;
     private readonly Dictionary<GameObject, Kind> kinds = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PooledCopy> releases = [];
-    private readonly List<(PooledCopy copy, int life, double due)> timed = [];
-    private readonly List<Behaviour> behaviours = [];
-    private readonly List<ParticleEffect> effects = [];
+    // Room for a busy frame's releases and a copy's behaviours (an enemy's bones), so that releasing allocates nothing.
+    private readonly List<PooledCopy> releases = new(16);
+    private readonly List<(PooledCopy copy, int life, double due)> timed = new(16);
+    private readonly List<Behaviour> behaviours = new(64);
+    private readonly List<IPrewarmable> prewarmables = [];
 
     internal PrefabPool(Runtime runtime) => this.runtime = runtime;
 
@@ -108,15 +112,16 @@ public sealed class PrefabPool
         ArgumentNullException.ThrowIfNull(template);
         if (!kinds.TryGetValue(template, out var kind))
             kinds.Add(template, kind = new Kind(template));
+        kind.free.EnsureCapacity(kind.free.Count + count);
         for (var i = 0; i < count; i++)
         {
             var made = Cloner.InstantiateAsleep(template, out var map);
-            // Its effects' particles too: the spawn is meant to make nothing.
-            effects.Clear();
-            made.GetComponentsInChildren(effects, true);
-            for (var j = 0; j < effects.Count; j++)
-                effects[j].Prepare();
-            effects.Clear();
+            // What its components would make in their first life too (effects' particles…): the spawn is meant to make nothing.
+            prewarmables.Clear();
+            made.GetComponentsInChildren(prewarmables, true);
+            for (var j = 0; j < prewarmables.Count; j++)
+                prewarmables[j].Prewarm();
+            prewarmables.Clear();
             // Never in play, so reusable at once (see SettledSteps).
             made.pooled = new PooledCopy(kind, made, map) { free = true, prewarmed = true, releasedAt = double.NegativeInfinity };
             kind.free.Enqueue(made.pooled);

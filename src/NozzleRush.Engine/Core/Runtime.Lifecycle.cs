@@ -8,7 +8,8 @@ public sealed partial class Runtime
     private readonly List<Component> startQueue = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<(EngineObject obj, double due)> timedDestroys = [];
-    private readonly List<GameObject> activeChanges = [];
+    // Room for a whole enemy's bones switching at once (a swallowed gunman), so that a switch allocates nothing.
+    private readonly List<GameObject> activeChanges = new(256);
     private int suppressActivation;
 
     /// <summary>Components that went live and wait for their Start.</summary>
@@ -224,7 +225,8 @@ public sealed partial class Runtime
 
     private void DestroyObject(GameObject go)
     {
-        var subtree = new List<GameObject>();
+        // A kept list (OnDestroy may destroy more at once, hence a stack of them): a shot's or a shard's end allocates nothing.
+        var subtree = subtrees.Count > 0 ? subtrees.Pop() : new List<GameObject>(16);
         Collect(go, subtree);
         foreach (var o in subtree)
             o.destroyPending = true;
@@ -265,7 +267,11 @@ public sealed partial class Runtime
             o.UpdateActiveInHierarchy(activeChanges);
         }
         activeChanges.Clear();
+        subtree.Clear();
+        subtrees.Push(subtree);
     }
+
+    private readonly Stack<List<GameObject>> subtrees = new();
 
     private static void Collect(GameObject go, List<GameObject> into)
     {

@@ -8,7 +8,7 @@ namespace NozzleRush.Engine;
 /// <see cref="maxParticles"/> made when it first plays (or is prepared), so a running effect allocates nothing. With
 /// <see cref="playOnAwake"/> it restarts each time its object is switched on; switched off, it stops and clears.
 /// </summary>
-public sealed class ParticleEffect : Behaviour
+public sealed class ParticleEffect : Behaviour, IPrewarmable
 {
     public const float Gravity = 9.81f;
 
@@ -131,6 +131,20 @@ public sealed class ParticleEffect : Behaviour
             pool = new Particle[Math.Max(1, maxParticles)];
             alive = 0;
         }
+    }
+
+    void IPrewarmable.Prewarm() => Prepare();
+
+    /// <summary>
+    /// <see cref="Prepare"/> for every effect on <paramref name="holder"/> and below it, switched off or not: for an
+    /// effect object that an owner switches on in play (a muzzle flash shown at each shot).
+    /// </summary>
+    public static void PrepareAll(GameObject? holder)
+    {
+        if (holder is null)
+            return;
+        foreach (var effect in holder.GetComponentsInChildren<ParticleEffect>(true))
+            effect.Prepare();
     }
 
     /// <summary>Emits <paramref name="count"/> particles now (as many as the pool has room for).</summary>

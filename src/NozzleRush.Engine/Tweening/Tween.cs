@@ -38,6 +38,46 @@ public sealed partial class Tween
         TweenManager.For(Runtime.Require()).Add(this);
     }
 
+    /// <summary>In the manager's list (set by the manager): a tween it has dropped must join again to run.</summary>
+    internal bool listed;
+
+    /// <summary>
+    /// This object made into a new transform tween, as <see cref="ForTransform"/> would make it: every setting and
+    /// callback as a new tween has them, running again. For an owner that makes the same tween at each life of a
+    /// pooled copy; the tween keeps its place among the running ones (or joins at their end, as a new one would).
+    /// </summary>
+    internal Tween RenewForTransform(Transform t, TweenTarget target, Vector4 to, float duration, TweenShape shape)
+    {
+        this.target = target;
+        this.shape = shape;
+        this.to = to;
+        from = start = end = default;
+        fromGiven = relative = false;
+        link = null;
+        transformTarget = t;
+        getter = null;
+        floatSetter = null;
+        vectorSetter = null;
+        colorSetter = null;
+        onUpdate = onComplete = null;
+        delay = delayLeft = elapsed = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        vibrato = 10;
+        randomness = 90f;
+        seed = 0;
+        started = false;
+        this.duration = MathF.Max(0f, duration);
+        ease = Ease.OutQuad;
+        unscaled = isPaused = isComplete = isKilled = false;
+        floatValue = 0f;
+        vectorValue = default;
+        colorValue = default;
+        if (!listed)
+            TweenManager.For(Runtime.Require()).Add(this);
+        return this;
+    }
+
     public float duration { get; private set; }
 
     public Ease ease { get; private set; } = Ease.OutQuad;

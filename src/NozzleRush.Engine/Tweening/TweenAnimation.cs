@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace NozzleRush.Engine;
 
 /// <summary>
@@ -69,20 +71,29 @@ public sealed class TweenAnimation : Behaviour
         if (tween is not null)
             return;
         var s = effective;
-        var t = transform;
-        tween = s.type switch
+        var (target, shape) = s.type switch
         {
-            TweenAnimationType.Move => t.TweenLocalMove(s.value, s.duration),
-            TweenAnimationType.Rotate => s.relative ? t.TweenLocalRotateBy(s.value, s.duration) : t.TweenLocalRotate(s.value, s.duration),
-            TweenAnimationType.Scale => t.TweenScale(s.value, s.duration),
-            TweenAnimationType.PunchPosition => t.PunchLocalPosition(s.value, s.duration, s.vibrato),
-            TweenAnimationType.PunchRotation => t.PunchLocalRotation(s.value, s.duration, s.vibrato),
-            TweenAnimationType.PunchScale => t.PunchScale(s.value, s.duration, s.vibrato),
-            TweenAnimationType.ShakePosition => t.ShakeLocalPosition(s.value, s.duration, s.vibrato, s.randomness),
-            TweenAnimationType.ShakeRotation => t.ShakeLocalRotation(s.value, s.duration, s.vibrato, s.randomness),
-            _ => t.ShakeScale(s.value, s.duration, s.vibrato, s.randomness),
+            TweenAnimationType.Move => (TweenTarget.LocalPosition, TweenShape.Lerp),
+            // A relative turn goes the whole way about the axes; an absolute one by the shortest way.
+            TweenAnimationType.Rotate => (s.relative ? TweenTarget.LocalEuler : TweenTarget.LocalRotation, TweenShape.Lerp),
+            TweenAnimationType.Scale => (TweenTarget.LocalScale, TweenShape.Lerp),
+            TweenAnimationType.PunchPosition => (TweenTarget.LocalPosition, TweenShape.Punch),
+            TweenAnimationType.PunchRotation => (TweenTarget.LocalEuler, TweenShape.Punch),
+            TweenAnimationType.PunchScale => (TweenTarget.LocalScale, TweenShape.Punch),
+            TweenAnimationType.ShakePosition => (TweenTarget.LocalPosition, TweenShape.Shake),
+            TweenAnimationType.ShakeRotation => (TweenTarget.LocalEuler, TweenShape.Shake),
+            _ => (TweenTarget.LocalScale, TweenShape.Shake),
         };
-        if (s.relative && s.type is TweenAnimationType.Move or TweenAnimationType.Scale)
+        var to = new Vector4(s.value, 0);
+        // A reused copy's animation takes its last life's tween again (an explosion's scale-up each time it goes off).
+        tween = spent is { } again ? again.RenewForTransform(transform, target, to, s.duration, shape) : Tween.ForTransform(transform, target, to, s.duration, shape);
+        spent = null;
+        if (shape != TweenShape.Lerp)
+        {
+            tween.vibrato = Math.Max(1, s.vibrato);
+            tween.randomness = shape == TweenShape.Shake ? s.randomness : 0f;
+        }
+        if (s.relative && s.type is TweenAnimationType.Move or TweenAnimationType.Scale or TweenAnimationType.Rotate)
             tween.SetRelative();
         tween.SetEase(s.ease).SetDelay(s.delay).SetLoops(s.loops, s.loopType).SetUnscaled(s.unscaledTime).SetTarget(this);
         if (!s.autoPlay)
@@ -92,8 +103,12 @@ public sealed class TweenAnimation : Behaviour
     internal override void ResetForReuse()
     {
         tween?.Kill();
+        spent = tween;
         CopyFrom(this, Cloner.Map.Empty);
     }
+
+    // The last life's tween, killed, for the next life to renew instead of making one.
+    private Tween? spent;
 
     internal override void CopyFrom(Component source, Cloner.Map map)
     {

@@ -27,6 +27,7 @@ internal sealed class TweenManager
 
     public void Add(Tween tween)
     {
+        tween.listed = true;
         if (stepping)
             arrivals.Add(tween);
         else
@@ -79,6 +80,8 @@ internal sealed class TweenManager
                 }
                 if (alive)
                     active[kept++] = t;
+                else
+                    t.listed = false;
             }
         }
         finally

@@ -363,6 +363,85 @@ public sealed class PrefabPoolTests
         Assert.Equal(dropped, fresh.GetComponent<Rigidbody>()!.position.Y, 5);
     }
 
+    private sealed class Warmed : Behaviour, IPrewarmable
+    {
+        public int prewarms;
+        public bool offWhenPrewarmed;
+        public int awakesBeforePrewarm = -1;
+        public int awakes;
+
+        public void Prewarm()
+        {
+            prewarms++;
+            offWhenPrewarmed = !gameObject.activeInHierarchy;
+            awakesBeforePrewarm = awakes;
+        }
+
+        protected override void Awake() => awakes++;
+    }
+
+    [Fact]
+    public void Only_copies_made_with_the_level_are_prewarmed_once_while_off_before_they_wake()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", static () => { });
+        var template = GameObject.CreateTemplate("crate");
+        new GameObject("lid", template.transform).AddComponent<Warmed>();
+        using (game.runtime.Enter())
+            EngineObject.Prewarm(template, 1);
+        var warmed = EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<Warmed>()!;
+        var made = EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<Warmed>()!;
+        game.Step();
+        Assert.Equal((1, true, 0, 1), (warmed.prewarms, warmed.offWhenPrewarmed, warmed.awakesBeforePrewarm, warmed.awakes));
+        Assert.Equal((0, 1), (made.prewarms, made.awakes));
+    }
+
+    // A scale-up, a punch with a yoyo, a relative turn: the settings a renewed tween must all take again (a shake is
+    // left out: each start draws new jolts, as a new tween would).
+    [Theory]
+    [InlineData(TweenAnimationType.Scale, false, LoopType.Restart)]
+    [InlineData(TweenAnimationType.PunchRotation, true, LoopType.Yoyo)]
+    [InlineData(TweenAnimationType.Rotate, true, LoopType.Restart)]
+    public void A_reused_copy_plays_its_animation_again_with_the_same_tween(TweenAnimationType type, bool relative, LoopType loopType)
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", static () => { });
+        var template = GameObject.CreateTemplate("blast");
+        template.AddComponent<TweenAnimation>().settings = new TweenSettings
+        {
+            type = type, value = new Vector3(2, 3, 4), duration = 0.25f, delay = 0.05f, loops = 2, loopType = loopType, relative = relative, ease = Ease.InOutCubic,
+        };
+        List<(Vector3 scale, Vector3 turn)> Life(GameObject copy)
+        {
+            var seen = new List<(Vector3, Vector3)>();
+            for (var i = 0; i < 40; i++)
+            {
+                game.Step();
+                seen.Add((copy.transform.localScale, copy.transform.localEulerAngles));
+            }
+            return seen;
+        }
+
+        var copy = EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var anim = copy.GetComponent<TweenAnimation>()!;
+        var first = anim.current!;
+        var firstLife = Life(copy);
+        Assert.True(first.isComplete);
+        ReleaseAndSettle(game, copy);
+        Assert.Same(copy, EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(first, anim.current);
+        Assert.Equal(firstLife, Life(copy));
+        Assert.True(first.isComplete);
+
+        // Released mid-way: the killed tween is renewed before the tweens run again and plays once, from the start.
+        game.Step(3);
+        ReleaseAndSettle(game, copy);
+        EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(firstLife, Life(copy));
+        Assert.Same(first, anim.current);
+        Assert.Equal(0, Tween.ActiveCount);
+    }
+
     [Fact]
     public void A_reused_effect_starts_empty_and_plays_its_burst_again()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NozzleRush.Engine;
+using NozzleRush.Engine.Testing;
 
 namespace NozzleRush.Tests.Game;
 
@@ -255,6 +256,49 @@ public sealed class NozzleSuctionTests
         rig.game.StepUntil(() => prop.hasSuckMaterial, 90, "suck look on");
         Assert.Same(own, inner.sharedMaterial);
         Assert.NotEqual("Crate", go.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
+    }
+
+    [Fact]
+    public void A_suckable_made_with_the_level_marks_the_renderers_a_new_copy_marks()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", static () => { });
+        var template = GameObject.CreateTemplate("Prop");
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<MeshRenderer>();
+        new GameObject("Shown", template.transform).AddComponent<MeshRenderer>();
+        new GameObject("Switched off", template.transform).AddComponent<MeshRenderer>().enabled = false;
+        var hidden = new GameObject("Hidden", template.transform);
+        hidden.SetActive(false);
+        new GameObject("Inner", hidden.transform).AddComponent<MeshRenderer>();
+        template.AddComponent<Suckable>();
+        using (game.runtime.Enter())
+            EngineObject.Prewarm(template, 1);
+        var made = game.runtime.pool.made;
+        var parked = Assert.Single(game.runtime.ActiveScene.GetRootGameObjects(), PrefabPool.IsReleased);
+        // Marked while still off, so that its first life begins without adding components.
+        Assert.Equal(["Prop", "Shown"], Marked(parked));
+
+        var warmed = EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(parked, warmed);
+        var fresh = EngineObject.Spawn(template, Vector3.UnitX, Quaternion.Identity);
+        Assert.Equal(made + 1, game.runtime.pool.made);
+        Assert.Equal(Marked(fresh), Marked(warmed));
+        Assert.Equal(["Prop", "Shown"], Marked(warmed));
+        // The markers hold the material each renderer started with.
+        Assert.All(warmed.GetComponentsInChildren<SuckableChild>(true), m => Assert.NotNull(m.meshRenderer));
+    }
+
+    private static List<string> Marked(GameObject root)
+    {
+        var names = new List<string>();
+        foreach (var marker in root.GetComponentsInChildren<SuckableChild>(true))
+        {
+            Assert.Single(marker.gameObject.GetComponents<SuckableChild>());
+            names.Add(marker.gameObject.name);
+        }
+        return names;
     }
 
     // In the nozzle's frame the trigger is a capsule of radius 1 from z = 0 to z = 21.

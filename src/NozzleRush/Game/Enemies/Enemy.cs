@@ -15,6 +15,12 @@ public class Enemy : Suckable
     /// <summary>Contacts at or below this relative speed are no hit.</summary>
     public const float HitSpeed = 0.5f;
 
+    /// <summary>
+    /// Gems its bones drop when struck, made with the level: an enemy on the shipped levels drops about this many
+    /// before the nozzle takes it, and each made in play was a new copy.
+    /// </summary>
+    public const int PrewarmedLimbGems = 6;
+
     /// <summary>Between the strike and the player's death, so the blow reads first.</summary>
     public const float StrikeDelay = 0.12f;
 
@@ -62,6 +68,9 @@ public class Enemy : Suckable
     // A standing enemy shadows as one figure; a ragdoll's bones shadow apart.
     private BlobShadowGroup? shadowGroup;
 
+    // The bones' colliders, found as the enemy starts, so that the knock-down finds nothing in play.
+    private readonly List<Collider> boneColliders = [];
+
     // The first bone that took the body over: a ragdoll's root stays where it fell limp, its bones go on.
     private Transform? ragdollBone;
 
@@ -86,10 +95,12 @@ public class Enemy : Suckable
             animator.SetBool("CanAttack", canAttack);
         }
         // Bones stay out of the physics until the ragdoll switch; only the standing capsule collides.
+        boneColliders.Clear();
         foreach (var collider in GetComponentsInChildren<Collider>(true))
         {
             if (collider.gameObject == gameObject)
                 continue;
+            boneColliders.Add(collider);
             collider.enabled = false;
             if (collider.GetComponent<Rigidbody>() is { } bone)
             {
@@ -108,6 +119,10 @@ public class Enemy : Suckable
         shadowGroup = GetComponent<BlobShadowGroup>() ?? gameObject.AddComponent<BlobShadowGroup>();
         shadowGroup.enabled = true;
         fullHitPoints = hitPoints;
+        // Its sparks first fly at the first hit, well into the level.
+        hitFX?.Prepare();
+        if (gemPrefab is not null && !PrefabPool.IsPooledCopy(transform.root.gameObject))
+            Prewarm(gemPrefab, PrewarmedLimbGems);
         labelPop = healthIndicator is null ? null : LabelPop.On(healthIndicator);
         ShowHitPoints();
         spawnTime = Time.time;
@@ -211,9 +226,9 @@ public class Enemy : Suckable
         if (shadowGroup is not null)
             shadowGroup.enabled = false;
         var velocity = body?.velocity ?? Vector3.Zero;
-        foreach (var collider in GetComponentsInChildren<Collider>(true))
+        foreach (var collider in boneColliders)
         {
-            if (collider.gameObject == gameObject)
+            if (!IsAlive(collider))
                 continue;
             collider.enabled = true;
             if (collider.GetComponent<Rigidbody>() is { } bone)

@@ -20,8 +20,16 @@ public sealed class Gun : Weapon
     public bool AlwaysMiss;
     public bool autoDebugShoot;
 
+    /// <summary>
+    /// Bullets made with the level: a gunman fires one a second while in range, and the nozzle keeps the ones it
+    /// catches, so each shot was a new copy made in play. About as many as a shipped level's gunman fires.
+    /// </summary>
+    public const int PrewarmedBullets = 10;
+
     protected override void Start()
     {
+        if (BulletPrefab is not null && !PrefabPool.IsPooledCopy(transform.root.gameObject))
+            Prewarm(BulletPrefab, PrewarmedBullets);
         if (autoDebugShoot)
             InvokeRepeating(nameof(Shoot), 1f, 1f);
     }

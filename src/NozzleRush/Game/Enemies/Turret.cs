@@ -40,6 +40,8 @@ public sealed class Turret : Behaviour
             enabled = false;
             return;
         }
+        // Shown at each launch, first well into the level.
+        ParticleEffect.PrepareAll(ShootFX);
         if (PrefabPool.IsPooledCopy(transform.root.gameObject))
             return;
         var missiles = amount == NoLimit ? PrewarmedMissiles : Math.Min(amount, PrewarmedMissiles);

@@ -31,7 +31,8 @@ public sealed class Explosion : Behaviour
     {
         var centre = transform.position;
         var from = centre - new Vector3(0f, CentreDrop, 0f);
-        var found = overlaps ??= new List<Collider>();
+        // Room for a pile of props in reach, so that the first big blast allocates nothing.
+        var found = overlaps ??= new List<Collider>(64);
         found.Clear();
         Physics.OverlapSphere(centre, radius, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
         for (var i = 0; i < found.Count; i++)

@@ -22,6 +22,8 @@ public sealed class ObjectSpawner : Behaviour
     {
         if (objectPrefab is not null && amount > 0)
             Prewarm(objectPrefab, Math.Min(amount, MaxPrewarmed));
+        // Shown at each launch, first well into the level.
+        ParticleEffect.PrepareAll(ShootFX);
     }
 
     protected override void Update()

@@ -7,7 +7,7 @@ namespace NozzleRush;
 /// Anything the vacuum can take. The nozzle drives it through OnSuck, OnSuckResist, OnStopSuck and OnShoot;
 /// derived kinds (gems, enemies, locks, missiles) change some of those reactions.
 /// </summary>
-public class Suckable : Behaviour, IPoolable
+public class Suckable : Behaviour, IPoolable, IPrewarmable
 {
     public bool suckEnabled = true;
     public float suckSpeed = 1f;
@@ -70,11 +70,45 @@ public class Suckable : Behaviour, IPoolable
             var box = renderer.bounds;
             reach = MathF.Max(reach, Vector3.Distance(box.center, at) + box.extents.Length());
             soundMaterial ??= renderer.sharedMaterial;
-            if (renderer is (MeshRenderer or SkinnedMeshRenderer) && renderer.enabled && renderer.GetComponent<SuckableChild>() is null)
-                renderer.gameObject.AddComponent<SuckableChild>();
+            AddChildMarker(renderer);
         }
         found.Clear();
-        // Room for every collider's layer now, so that the nozzle's first grab of the object allocates nothing.
+        MakeRoomForLayers();
+    }
+
+    // A copy made with the level gets its markers and room now, not in the frame its first life begins.
+    void IPrewarmable.Prewarm()
+    {
+        var found = Scratch<Renderer>.InChildren(gameObject, true);
+        foreach (var renderer in found)
+        {
+            // The renderers Awake will see: those on objects that are on below the copy's root (the root is off until spawned).
+            if (ActiveBelowRoot(renderer.gameObject))
+                AddChildMarker(renderer);
+        }
+        found.Clear();
+        MakeRoomForLayers();
+    }
+
+    private bool ActiveBelowRoot(GameObject go)
+    {
+        for (var t = go.transform; t is not null && t != transform; t = t.parent)
+        {
+            if (!t.gameObject.activeSelf)
+                return false;
+        }
+        return true;
+    }
+
+    private static void AddChildMarker(Renderer renderer)
+    {
+        if (renderer is (MeshRenderer or SkinnedMeshRenderer) && renderer.enabled && renderer.GetComponent<SuckableChild>() is null)
+            renderer.gameObject.AddComponent<SuckableChild>();
+    }
+
+    // Room for every collider's layer, so that the nozzle's first grab of the object allocates nothing.
+    private void MakeRoomForLayers()
+    {
         var colliders = Scratch<Collider>.InChildren(gameObject, true);
         if (ownLayers.Capacity < colliders.Count)
             ownLayers.Capacity = colliders.Count;

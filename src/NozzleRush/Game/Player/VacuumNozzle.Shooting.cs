@@ -13,7 +13,8 @@ public sealed partial class VacuumNozzle
     /// <summary>Room left between a shot and the floor or wall its muzzle point would touch.</summary>
     private const float MuzzleClearance = 0.05f;
 
-    private readonly List<RaycastHit> muzzleHits = [];
+    // Room for what lies between the hold and the muzzle, so that the first shot allocates nothing.
+    private readonly List<RaycastHit> muzzleHits = new(16);
 
     // Enough for a puff that reads at a glance; a shot comes every 0.1 s, so the pool holds a few at once.
     private const int ShotPuffs = 8;

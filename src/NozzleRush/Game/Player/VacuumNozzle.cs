@@ -134,12 +134,7 @@ public sealed partial class VacuumNozzle : Behaviour
         swallowFX?.Prepare();
         shotFX?.Prepare();
         foreach (var holder in (ReadOnlySpan<GameObject?>)[suckEffect, shootEffect, gemsFX])
-        {
-            if (holder is null)
-                continue;
-            foreach (var effect in holder.GetComponentsInChildren<ParticleEffect>(true))
-                effect.Prepare();
-        }
+            ParticleEffect.PrepareAll(holder);
     }
 
     protected override void FixedUpdate()
