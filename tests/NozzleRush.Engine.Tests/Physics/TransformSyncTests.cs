@@ -187,4 +187,32 @@ public sealed class TransformSyncTests
         if (rb is not null)
             Assert.Equal(6f, rb.position.X, 3);
     }
+
+    /// <summary>Bodies are written back parents first, then by id, however Jitter2 listed them, short list or long.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(30)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(300)]
+    public void Bodies_to_write_back_are_ordered_by_depth_then_id(int count)
+    {
+        using var s = new PhysicsScene();
+        var random = new Random(count);
+        var bodies = new List<PhysicsBody>();
+        for (var i = 0; i < count; i++)
+        {
+            var body = new GameObject("Body");
+            for (var d = random.Next(4); d > 0; d--)
+                body = new GameObject("Body", body.transform);
+            bodies.Add(new PhysicsBody(s.world, 1 + i, body.transform, null, null));
+        }
+        // Nearly in order, as Jitter2's active list mostly is, with some far out of place.
+        var listed = bodies.OrderBy(b => b.id + (random.Next(10) == 0 ? random.Next(-count, count) : 0)).ToArray();
+
+        PhysicsWorld.SortByDepth(listed);
+
+        Assert.Equal(bodies.OrderBy(b => b.depth).ThenBy(b => b.id), listed);
+    }
 }
