@@ -9,7 +9,6 @@ internal sealed partial class PhysicsWorld
     private bool dispatching;
     private readonly List<PhysicsBody> awake = new(PeakBodies);
     private readonly List<Collider> liveTriggers = new(PeakChanges);
-    private static readonly Comparison<PhysicsBody> byDepth = CompareDepth;
 
     /// <summary>Counts steps; trigger pairs are stamped with it.</summary>
     internal int stepCount;
@@ -304,8 +303,7 @@ internal sealed partial class PhysicsWorld
             if (active[i].Tag is PhysicsBody { isStatic: false } pb)
                 awake.Add(pb);
         }
-        if (awake.Count > 1)
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(awake).Sort(byDepth);
+        SortByDepth(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(awake));
         for (var i = 0; i < awake.Count; i++)
         {
             var pb = awake[i];
@@ -334,9 +332,37 @@ internal sealed partial class PhysicsWorld
         awake.Clear();
     }
 
-    private static int CompareDepth(PhysicsBody x, PhysicsBody y)
+    /// <summary>
+    /// Parents before children, then by id. Jitter2's active list changes little from step to step, so an insertion
+    /// sort does a few dozen bodies in about a pass; a large wake-up (a wall knocked down) takes the general sort.
+    /// </summary>
+    [MethodImpl(HotPath.JitCompiled)]
+    internal static void SortByDepth(Span<PhysicsBody> bodies)
     {
-        var c = x.depth.CompareTo(y.depth);
-        return c != 0 ? c : x.id.CompareTo(y.id);
+        if (bodies.Length > InsertionSortBodies)
+        {
+            bodies.Sort(default(DepthOrder));
+            return;
+        }
+        for (var i = 1; i < bodies.Length; i++)
+        {
+            var pb = bodies[i];
+            var j = i - 1;
+            while (j >= 0 && DepthOrder.Before(pb, bodies[j]))
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = pb;
+        }
+    }
+
+    private const int InsertionSortBodies = 64;
+
+    private readonly struct DepthOrder : IComparer<PhysicsBody>
+    {
+        public static bool Before(PhysicsBody x, PhysicsBody y) => x.depth < y.depth || (x.depth == y.depth && x.id < y.id);
+
+        public int Compare(PhysicsBody? x, PhysicsBody? y) => Before(x!, y!) ? -1 : Before(y!, x!) ? 1 : 0;
     }
 }

@@ -8,9 +8,10 @@ internal sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, TriggerPair> triggerPairs = new(PeakPairs);
     private readonly List<IDynamicTreeProxy> triggerCandidates = new(PeakPairs);
+    private readonly List<Collider> triggerHits = new(PeakPairs);
+    private static readonly Comparison<IDynamicTreeProxy> byColliderId = CompareByColliderId;
     private readonly List<long> triggerExits = new(PeakChanges);
     private readonly List<long> triggerEnters = new(PeakChanges);
-    private static readonly Comparison<IDynamicTreeProxy> byColliderId = CompareByColliderId;
 
     /// <summary>
     /// Triggers take no part in contacts (the broad-phase filter drops them). After each step every live trigger
@@ -66,10 +67,9 @@ internal sealed partial class PhysicsWorld
         triggerCandidates.Clear();
         var sink = new ProxySink(triggerCandidates);
         jitter.DynamicTree.Query(ref sink, in box);
-        if (triggerCandidates.Count > 1)
-            CollectionsMarshal.AsSpan(triggerCandidates).Sort(byColliderId);
         var tb = ts.owner;
         var bounds = TriggerBounds.Of(ts);
+        triggerHits.Clear();
         for (var i = 0; i < triggerCandidates.Count; i++)
         {
             if (triggerCandidates[i] is not ColliderShape os || os == ts || os.owner == tb)
@@ -86,18 +86,54 @@ internal sealed partial class PhysicsWorld
             var quick = bounds.Classify(os.WorldBoundingBox);
             if (quick == TriggerBounds.Outside || (quick == TriggerBounds.Unsure && !Overlaps(ts, os)))
                 continue;
-            var key = ((long)trigger.id << 32) | (uint)os.collider.id;
+            triggerHits.Add(os.collider);
+        }
+        triggerCandidates.Clear();
+        // Pairs are made in collider order, whatever order the tree found them in.
+        SortById(CollectionsMarshal.AsSpan(triggerHits));
+        for (var i = 0; i < triggerHits.Count; i++)
+        {
+            var other = triggerHits[i];
+            var key = ((long)trigger.id << 32) | (uint)other.id;
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out var existed);
             if (!existed)
             {
                 pair.trigger = trigger;
-                pair.other = os.collider;
+                pair.other = other;
                 pair.enterStep = step;
                 triggerEnters.Add(key);
             }
             pair.seenStep = step;
         }
-        triggerCandidates.Clear();
+        triggerHits.Clear();
+    }
+
+    /// <summary>Insertion sort for the usual handful; the general sort past that.</summary>
+    private static void SortById(Span<Collider> colliders)
+    {
+        if (colliders.Length > InsertionSortColliders)
+        {
+            colliders.Sort(default(IdOrder));
+            return;
+        }
+        for (var i = 1; i < colliders.Length; i++)
+        {
+            var c = colliders[i];
+            var j = i - 1;
+            while (j >= 0 && colliders[j].id > c.id)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+            colliders[j + 1] = c;
+        }
+    }
+
+    private const int InsertionSortColliders = 32;
+
+    private readonly struct IdOrder : IComparer<Collider>
+    {
+        public int Compare(Collider? x, Collider? y) => x!.id.CompareTo(y!.id);
     }
 
     internal static bool Overlaps(ColliderShape a, ColliderShape b)

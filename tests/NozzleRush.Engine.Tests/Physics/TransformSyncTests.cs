@@ -187,4 +187,81 @@ public sealed class TransformSyncTests
         if (rb is not null)
             Assert.Equal(6f, rb.position.X, 3);
     }
+
+    /// <summary>Bodies are written back parents first, then by id, however Jitter2 listed them, short list or long.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(30)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(300)]
+    public void Bodies_to_write_back_are_ordered_by_depth_then_id(int count)
+    {
+        using var s = new PhysicsScene();
+        var random = new Random(count);
+        var bodies = new List<PhysicsBody>();
+        for (var i = 0; i < count; i++)
+        {
+            var body = new GameObject("Body");
+            for (var d = random.Next(4); d > 0; d--)
+                body = new GameObject("Body", body.transform);
+            bodies.Add(new PhysicsBody(s.world, 1 + i, body.transform, null, null));
+        }
+        // Nearly in order, as Jitter2's active list mostly is, with some far out of place.
+        var listed = bodies.OrderBy(b => b.id + (random.Next(10) == 0 ? random.Next(-count, count) : 0)).ToArray();
+
+        PhysicsWorld.SortByDepth(listed);
+
+        Assert.Equal(bodies.OrderBy(b => b.depth).ThenBy(b => b.id), listed);
+    }
+
+    /// <summary>
+    /// A falling body's transform is written from the body after every step; the game moving it, or changing its
+    /// layer, just after that is still seen at the next step.
+    /// </summary>
+    [Theory]
+    [InlineData(Shape.Box, false)]
+    [InlineData(Shape.BoxUnderHolder, false)]
+    [InlineData(Shape.OffsetCompound, false)]
+    [InlineData(Shape.Box, true)]
+    [InlineData(Shape.OffsetCompound, true)]
+    public void A_falling_body_moved_by_the_game_between_steps_follows(Shape shape, bool layer)
+    {
+        using var s = new PhysicsScene();
+        Layers.SetName(10, "Falling");
+        NozzleRush.Engine.Physics.IgnoreLayerCollision(0, 10);
+        s.Ground();
+        var go = shape == Shape.BoxUnderHolder ? new GameObject("Body", new GameObject("Holder").transform) : new GameObject("Body");
+        go.transform.position = new Vector3(0f, 20f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        var shapeObject = go;
+        if (shape == Shape.OffsetCompound)
+        {
+            shapeObject = new GameObject("Part", go.transform);
+            shapeObject.transform.localPosition = new Vector3(0.7f, 0f, 0.3f);
+        }
+        shapeObject.AddComponent<BoxCollider>();
+        s.Steps(10);
+        Assert.False(rb.IsSleeping());
+
+        if (layer)
+        {
+            // Onto a layer the ground ignores, just above it: it falls through.
+            go.transform.position = new Vector3(0f, 0.6f, 0f);
+            s.Steps(1);
+            shapeObject.layer = 10;
+            s.Seconds(1f);
+            Assert.True(go.transform.position.Y < -1f, $"at {go.transform.position.Y}");
+            return;
+        }
+        go.transform.position = new Vector3(8f, 3f, 0f);
+        s.Steps(1);
+        Assert.Equal(8f, go.transform.position.X, 3);
+        Assert.InRange(go.transform.position.Y, 2.9f, 3f);
+        s.Seconds(2f);
+        Assert.InRange(shapeObject.transform.position.Y, 0.48f, 0.51f);
+        Assert.True(NozzleRush.Engine.Physics.Raycast(shapeObject.transform.position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(shapeObject, hit.collider!.gameObject);
+    }
 }

@@ -31,6 +31,26 @@ public sealed class TriggerTests
         Assert.Equal(zoneLog.triggerStays, ballLog.triggerStays);
     }
 
+    /// <summary>Enters in one step come in the order the colliders were made, wherever the tree keeps them.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void Bodies_entering_a_trigger_in_the_same_step_are_reported_in_the_order_they_were_made(int count)
+    {
+        using var s = new PhysicsScene();
+        var (_, zoneLog) = Zone(new Vector3(0f, 0f, 0f), new Vector3(20f, 2f, 20f));
+        var random = new Random(count);
+        var names = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            names.Add($"Ball{i}");
+            var ball = s.Sphere(new Vector3(random.Next(-9, 10), 0f, random.Next(-9, 10)), 0.25f, name: names[^1]);
+            ball.GetComponent<Rigidbody>()!.useGravity = false;
+        }
+        s.Steps(1);
+        Assert.Equal(names.Select(n => "tenter " + n), zoneLog.log);
+    }
+
     [Fact]
     public void A_body_that_falls_asleep_inside_a_trigger_stays_inside()
     {
