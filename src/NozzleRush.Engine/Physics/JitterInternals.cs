@@ -3,7 +3,10 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace NozzleRush.Engine;
 
@@ -42,6 +45,33 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
+    private static extern ref PartitionedBuffer<RigidBodyData> BodyMemory(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodies")]
+    private static extern ref PartitionedSet<RigidBody> Bodies(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
+    private static extern ref PartitionedSet<Island> Islands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
+    private static extern void AddToActiveList(World world, Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Handle")]
+    private static extern void SetHandle(RigidBody body, JHandle<RigidBodyData> handle);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SetDefaultMassInertia")]
+    private static extern void SetDefaultMassInertia(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(RigidBody.RigidBodyId))]
+    private static extern ref ulong BodyId(RigidBody body);
+
+    // The island helper is a class Jitter2 keeps to itself; its method is bound once.
+    private static readonly Action<PartitionedSet<Island>, Stack<Island>, RigidBody>? BodyAdded =
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?
+            .GetMethod("BodyAdded", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(PartitionedSet<Island>), typeof(Stack<Island>), typeof(RigidBody)])?
+            .CreateDelegate<Action<PartitionedSet<Island>, Stack<Island>, RigidBody>>();
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
@@ -137,6 +167,40 @@ internal static class JitterInternals
         var connections = ConnectionsOf(body);
         if (connections.Capacity < BodyContacts)
             connections.Capacity = BodyContacts;
+    }
+
+    /// <summary>
+    /// A body made ahead and taken straight out of <paramref name="world"/>: Jitter2 makes a body only inside a world,
+    /// and making one and removing it at once puts back every list and buffer as it was (each is a swap with its last
+    /// entry, undone in reverse). <see cref="Readmit"/> puts it back as a new body.
+    /// </summary>
+    public static RigidBody MakeDetached(World world)
+    {
+        if (BodyAdded is null)
+            throw Missing(typeof(World), "IslandHelper.BodyAdded");
+        var body = world.CreateRigidBody();
+        SizeBodyLists(body);
+        world.Remove(body);
+        return body;
+    }
+
+    /// <summary>
+    /// Puts a body from <see cref="MakeDetached"/>, never used since, into its world as <see cref="World.CreateRigidBody"/>
+    /// puts a new one: the same slot of the body buffer, the end of the body list, a pooled island, and a new id taken
+    /// at the same moment, so the world goes on as if the body had been made here.
+    /// </summary>
+    public static void Readmit(RigidBody body)
+    {
+        var world = body.World;
+        SetHandle(body, BodyMemory(world).Allocate(active: true, clear: true));
+        body.Data.Orientation = JQuaternion.Identity;
+        SetDefaultMassInertia(body);
+        BodyId(body) = World.RequestId();
+        body.Data._lockFlag = 0;
+        body.Data.IsActive = true;
+        Bodies(world).Add(body, active: true);
+        BodyAdded!(Islands(world), IslandPool(world), body);
+        AddToActiveList(world, body.Island);
     }
 
     /// <summary>Room in each island of the world's pool (for tests).</summary>

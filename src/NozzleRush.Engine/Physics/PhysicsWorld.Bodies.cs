@@ -100,8 +100,9 @@ internal sealed partial class PhysicsWorld
         var want = rb.live && !rb.IsDestroyed;
         if (want && rb.pbody is null)
         {
-            var pb = rb.parked is { } parked ? Unpark(parked) : NewBody(rb.transform, rb, null);
+            var pb = rb.parked is { } parked ? Unpark(parked) : NewBody(rb.transform, rb, null, rb.madeAhead);
             rb.parked = null;
+            rb.madeAhead = null;
             rb.pbody = pb;
             rb.ApplyStateTo(pb);
             StartSettling(pb);
@@ -193,9 +194,9 @@ internal sealed partial class PhysicsWorld
         if (live)
         {
             if (c is CharacterController cc)
-                target = cc.pbody ??= NewBody(cc.transform, null, cc);
+                target = cc.pbody ??= BodyOfCollider(cc, cc);
             else
-                target = FindOwner(c) ?? (c.staticBody ??= NewBody(c.transform, null, null));
+                target = FindOwner(c) ?? (c.staticBody ??= BodyOfCollider(c, null));
         }
         var old = c.owner;
         if (old != target)
@@ -255,6 +256,54 @@ internal sealed partial class PhysicsWorld
             liveTriggers.RemoveAt(liveTriggers.Count - 1);
             c.triggerIndex = -1;
         }
+    }
+
+    /// <summary>
+    /// Makes the Jitter2 bodies of a new copy's parts that are not in the world yet (a switched-off piece, a pooled
+    /// copy made asleep, anything made inside a scene build): each rigid body, and each collider with no rigid body
+    /// above it (a static body or a controller). They wait out of the world and come into it as new bodies would
+    /// (<see cref="JitterInternals.Readmit"/>), so switching a part on for the first time in play allocates no body.
+    /// </summary>
+    internal static void MakeBodiesAhead(Runtime runtime, GameObject copy)
+    {
+        if (runtime.FindService<PhysicsWorld>() is not { } world)
+        {
+            if (copy.GetComponentInChildren<Collider>(true) is null && copy.GetComponentInChildren<Rigidbody>(true) is null)
+                return;
+            world = For(runtime);
+        }
+        if (world.disposed)
+            return;
+        var rigidbodies = world.aheadRigidbodies;
+        rigidbodies.Clear();
+        copy.GetComponentsInChildren(rigidbodies, true);
+        for (var i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (!rb.live && rb.pbody is null && rb.parked is null)
+                rb.madeAhead ??= world.DetachedBody();
+        }
+        rigidbodies.Clear();
+        var colliders = world.aheadColliders;
+        copy.GetComponentsInChildren(colliders, true);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.live || c.owner is not null || c.staticBody is not null || c is CharacterController { pbody: not null })
+                continue;
+            if (c is CharacterController || c.GetComponentInParent<Rigidbody>(true) is null)
+                c.madeAhead ??= world.DetachedBody();
+        }
+        colliders.Clear();
+    }
+
+    private PhysicsBody DetachedBody() => new(this, JitterInternals.MakeDetached(jitter));
+
+    private PhysicsBody BodyOfCollider(Collider c, CharacterController? controller)
+    {
+        var ahead = c.madeAhead;
+        c.madeAhead = null;
+        return NewBody(c.transform, null, controller, ahead);
     }
 
     private static PhysicsBody? FindOwner(Collider c)
