@@ -291,10 +291,26 @@ internal sealed partial class PhysicsWorld
             var c = colliders[i];
             if (c.live || c.owner is not null || c.staticBody is not null || c is CharacterController { pbody: not null })
                 continue;
-            if (c is CharacterController || c.GetComponentInParent<Rigidbody>(true) is null)
-                c.madeAhead ??= world.DetachedBody();
+            // Its shape too, in the body it will come into: its nearest rigid body's, or its own.
+            var body = BodyAheadAbove(c);
+            if (body is null && (c is CharacterController || c.GetComponentInParent<Rigidbody>(true) is null))
+                body = c.madeAhead ??= world.DetachedBody();
+            if (body is not null && c.shape is null)
+                c.shape = NewShape(c, body, ScaleOf(c));
         }
         colliders.Clear();
+    }
+
+    private static PhysicsBody? BodyAheadAbove(Collider c)
+    {
+        if (c is CharacterController)
+            return null;
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Rigidbody>() is { } rb)
+                return rb.pbody ?? rb.parked ?? rb.madeAhead;
+        }
+        return null;
     }
 
     private PhysicsBody DetachedBody() => new(this, JitterInternals.MakeDetached(jitter));
@@ -327,7 +343,8 @@ internal sealed partial class PhysicsWorld
         var inverse = Quaternion.Inverse(bodyRotation);
 
         // Drop shapes whose collider left, switched off, changed its primitive or its scale. A shape whose collider
-        // only changed scale (a prop the nozzle shrinks, every step) is kept off the body and resized below.
+        // only changed scale (a prop the nozzle shrinks, every step) is kept off the body and resized below; one whose
+        // collider switched off is kept by the collider for when it comes back (an enemy's bones, off until it falls).
         for (var i = pb.shapes.Count - 1; i >= 0; i--)
         {
             var s = pb.shapes[i];
@@ -338,7 +355,7 @@ internal sealed partial class PhysicsWorld
             EndContactsOf(s);
             shapesById.Remove(s.ShapeId);
             body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            if (c.shape == s && !kept)
+            if (c.shape == s && s.stale)
                 c.shape = null;
             pb.shapes.RemoveAt(i);
         }
@@ -363,9 +380,9 @@ internal sealed partial class PhysicsWorld
                 relPosition = Vector3.Transform(c.transform.position - bodyPosition, inverse);
             }
             var offset = relPosition + Vector3.Transform(c.center * scale, relRotation);
-            // A shape kept off the body (while it was parked, or through a change of scale) comes back if its
-            // primitive is still the collider's, resized where the scale changed; else it is made anew. It takes new
-            // ids as a new shape would, so the physics is the same either way.
+            // A shape kept off the body (while it was parked, switched off, made ahead with its body, or through a
+            // change of scale) comes back if its primitive is still the collider's, resized where the scale changed;
+            // else it is made anew. It takes new ids as a new shape would, so the physics is the same either way.
             if (c.shape is { RigidBody: null } kept && !pb.shapes.Contains(kept))
             {
                 if (kept.owner == pb && !kept.stale && (scale == c.syncedScale || c.ResizePrimitive(kept.OriginalShape, scale)))
@@ -381,15 +398,8 @@ internal sealed partial class PhysicsWorld
             }
             if (c.shape is null)
             {
-                var primitive = c.CreatePrimitive(scale, out var primitiveRotation);
-                var shape = new ColliderShape(c, primitive, offset, relRotation * primitiveRotation)
-                {
-                    owner = pb,
-                    primitiveRotation = primitiveRotation,
-                };
-                c.shape = shape;
-                c.syncedScale = scale;
-                pb.shapes.Add(shape);
+                c.shape = NewShape(c, pb, scale);
+                pb.shapes.Add(c.shape);
             }
             var cs = c.shape;
             cs.owner = pb;
@@ -434,6 +444,18 @@ internal sealed partial class PhysicsWorld
         body.Orientation = bodyRotation;
         pb.syncedVersion = tr.version;
         pb.syncedScale = tr.lossyScale;
+    }
+
+    /// <summary>A new shape for <paramref name="c"/> in <paramref name="pb"/>; the rebuild places it.</summary>
+    private static ColliderShape NewShape(Collider c, PhysicsBody pb, Vector3 scale)
+    {
+        var primitive = c.CreatePrimitive(scale, out var primitiveRotation);
+        c.syncedScale = scale;
+        return new ColliderShape(c, primitive, Vector3.Zero, primitiveRotation)
+        {
+            owner = pb,
+            primitiveRotation = primitiveRotation,
+        };
     }
 
     /// <summary>Inertia of the solid shapes (triggers carry no mass), scaled to <paramref name="mass"/>.</summary>
