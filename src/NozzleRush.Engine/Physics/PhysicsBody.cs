@@ -25,6 +25,7 @@ internal sealed class PhysicsBody
     public int jointCount;
 
     public bool shapesDirty;
+    public int collidersAhead; // colliders given their shapes ahead in this body (see PhysicsWorld.MakeBodiesAhead)
     // While settling (see PhysicsWorld.SettleSleepTime): steps since it came into the world, and where it was.
     public int settleAge;
     public Vector3 settleFrom;

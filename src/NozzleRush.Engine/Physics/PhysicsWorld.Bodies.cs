@@ -259,10 +259,11 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes the Jitter2 bodies of a new copy's parts that are not in the world yet (a switched-off piece, a pooled
-    /// copy made asleep, anything made inside a scene build): each rigid body, and each collider with no rigid body
-    /// above it (a static body or a controller). They wait out of the world and come into it as new bodies would
-    /// (<see cref="JitterInternals.Readmit"/>), so switching a part on for the first time in play allocates no body.
+    /// Makes the Jitter2 bodies and shapes of a new copy's parts that are not in the world yet: each rigid body, each
+    /// collider with no rigid body above it (a static body or a controller), and each collider's shape. Parts switched
+    /// on now take them at the next flush; parts switched off (a crate's pieces, a pooled copy made asleep) keep them
+    /// out of the world until they first come on, then come in as new ones would (<see cref="JitterInternals.Readmit"/>,
+    /// new shape ids), so that first switch-on in play allocates nothing here.
     /// </summary>
     internal static void MakeBodiesAhead(Runtime runtime, GameObject copy)
     {
@@ -280,7 +281,7 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            if (!rb.live && rb.pbody is null && rb.parked is null)
+            if (rb.pbody is null && rb.parked is null)
                 rb.madeAhead ??= world.DetachedBody();
         }
         rigidbodies.Clear();
@@ -289,14 +290,18 @@ internal sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.live || c.owner is not null || c.staticBody is not null || c is CharacterController { pbody: not null })
+            if (c.owner is not null || c.staticBody is not null || c is CharacterController { pbody: not null })
                 continue;
             // Its shape too, in the body it will come into: its nearest rigid body's, or its own.
             var body = BodyAheadAbove(c);
             if (body is null && (c is CharacterController || c.GetComponentInParent<Rigidbody>(true) is null))
                 body = c.madeAhead ??= world.DetachedBody();
-            if (body is not null && c.shape is null)
-                c.shape = NewShape(c, body, ScaleOf(c));
+            if (body is null)
+                continue;
+            c.shape ??= NewShape(c, body, ScaleOf(c));
+            // Room for all its colliders (a vase of several), so they join it without its lists growing.
+            body.colliders.EnsureCapacity(++body.collidersAhead);
+            body.shapes.EnsureCapacity(body.collidersAhead);
         }
         colliders.Clear();
     }

@@ -53,7 +53,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<Joint> joints = [];
     internal readonly Dictionary<ulong, ColliderShape> shapesById = new(PeakShapes);
     internal readonly Dictionary<long, int> jointPairs = [];
-    private readonly List<Collider> scratchColliders = [];
+    private readonly List<Collider> scratchColliders = new(64); // a rigid body's subtree (a final-zone prop has 16)
     private readonly List<Rigidbody> aheadRigidbodies = [];
     private readonly List<Collider> aheadColliders = [];
 
