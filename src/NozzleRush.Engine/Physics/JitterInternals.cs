@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 
@@ -67,11 +68,31 @@ internal static class JitterInternals
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(RigidBody.RigidBodyId))]
     private static extern ref ulong BodyId(RigidBody body);
 
-    // The island helper is a class Jitter2 keeps to itself; its method is bound once.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memConstraints")]
+    private static extern ref PartitionedBuffer<ConstraintData> ConstraintMemory(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memSmallConstraints")]
+    private static extern ref PartitionedBuffer<SmallConstraintData> SmallConstraintMemory(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
+    private static extern void CreateIn(Constraint constraint, JHandle<ConstraintData> handle, RigidBody body1, RigidBody body2);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
+    private static extern void CreateIn(Constraint constraint, JHandle<SmallConstraintData> handle, RigidBody body1, RigidBody body2);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateConstraintActivation")]
+    private static extern void UpdateConstraintActivation(World world, Constraint constraint);
+
+    // The island helper is a class Jitter2 keeps to itself; its methods are bound once.
     private static readonly Action<PartitionedSet<Island>, Stack<Island>, RigidBody>? BodyAdded =
         typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?
             .GetMethod("BodyAdded", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(PartitionedSet<Island>), typeof(Stack<Island>), typeof(RigidBody)])?
             .CreateDelegate<Action<PartitionedSet<Island>, Stack<Island>, RigidBody>>();
+
+    private static readonly Action<PartitionedSet<Island>, Stack<Island>, Constraint>? ConstraintCreated =
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?
+            .GetMethod("ConstraintCreated", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(PartitionedSet<Island>), typeof(Stack<Island>), typeof(Constraint)])?
+            .CreateDelegate<Action<PartitionedSet<Island>, Stack<Island>, Constraint>>();
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
@@ -201,6 +222,36 @@ internal static class JitterInternals
         Bodies(world).Add(body, active: true);
         BodyAdded!(Islands(world), IslandPool(world), body);
         AddToActiveList(world, body.Island);
+    }
+
+    /// <summary>
+    /// <see cref="World.CreateConstraint{T}"/> between <paramref name="body1"/> and <paramref name="body2"/>, reusing
+    /// <paramref name="removed"/> (a constraint of the same type already removed from the world, or null) instead of
+    /// a new object: the same slot of the constraint buffer, a new id taken at the same moment, the same island
+    /// bookkeeping. A constraint's settings all live in that buffer, which is cleared, so it is as a new one.
+    /// </summary>
+    public static T CreateConstraint<T>(World world, RigidBody body1, RigidBody body2, T? removed) where T : Constraint, new()
+    {
+        if (removed is null || removed.IsValid || removed.Body1.World != world || ConstraintCreated is null)
+            return world.CreateConstraint<T>(body1, body2);
+        if (!body1.IsValid || !body2.IsValid || body1 == body2 || body1.World != world || body2.World != world)
+            return world.CreateConstraint<T>(body1, body2); // Jitter2 throws the reason
+        var id = World.RequestId();
+        if (removed.IsSmallConstraint)
+        {
+            CreateIn(removed, SmallConstraintMemory(world).Allocate(active: false, clear: true), body1, body2);
+            removed.SmallHandle.Data.ConstraintId = id;
+        }
+        else
+        {
+            CreateIn(removed, ConstraintMemory(world).Allocate(active: false, clear: true), body1, body2);
+            removed.Handle.Data.ConstraintId = id;
+        }
+        ConstraintCreated(Islands(world), IslandPool(world), removed);
+        AddToActiveList(world, body1.Island);
+        AddToActiveList(world, body2.Island);
+        UpdateConstraintActivation(world, removed);
+        return removed;
     }
 
     /// <summary>Room in each island of the world's pool (for tests).</summary>

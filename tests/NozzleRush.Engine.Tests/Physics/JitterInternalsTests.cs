@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace NozzleRush.Engine.Tests.Physics;
@@ -103,6 +104,59 @@ public sealed class JitterInternalsTests
         var ahead = Heaps(prewarm: true, madeAhead: true);
         Assert.Equal(inPlace.states, ahead.states);
         Assert.Equal(inPlace.islandRoom, ahead.islandRoom);
+    }
+
+    /// <summary>A hanging chain of boxes whose joints are all remade part way (in new objects, or the removed ones).</summary>
+    private static List<string> Chain(bool reuse)
+    {
+        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 3 };
+        var links = new List<RigidBody> { world.NullBody };
+        for (var i = 0; i < 6; i++)
+        {
+            var link = world.CreateRigidBody();
+            link.AddShape(new BoxShape(0.2f, 0.8f, 0.2f));
+            link.Position = new JVector(i * 0.7f, 5f - i * 0.1f, 0f);
+            links.Add(link);
+        }
+        var joints = new List<Constraint>();
+        void Join()
+        {
+            var old = new List<Constraint>(joints);
+            joints.Clear();
+            for (var i = 1; i < links.Count; i++)
+            {
+                var anchor = links[i].Position + new JVector(-0.35f, 0f, 0f);
+                var socket = JitterInternals.CreateConstraint(world, links[i], links[i - 1], reuse ? old.OfType<BallSocket>().Skip(i - 1).FirstOrDefault() : null);
+                socket.Initialize(anchor);
+                var twist = JitterInternals.CreateConstraint(world, links[i], links[i - 1], reuse ? old.OfType<TwistAngle>().Skip(i - 1).FirstOrDefault() : null);
+                twist.Initialize(JVector.UnitX, JVector.UnitX, AngularLimit.FromDegree(-20f, 40f));
+                joints.Add(socket);
+                joints.Add(twist);
+            }
+        }
+        Join();
+        for (var step = 0; step < 200; step++)
+        {
+            if (step == 60)
+            {
+                foreach (var joint in joints)
+                    world.Remove(joint);
+                Join();
+            }
+            world.Step(0.02f, false);
+        }
+        var states = new List<string>();
+        foreach (var body in world.RigidBodies)
+            states.Add($"{body.Position} {body.Orientation} {body.Velocity} {body.AngularVelocity} {body.IsActive}");
+        foreach (var joint in joints)
+            states.Add($"{joint.GetType().Name} {joint.IsValid} {joint.Body1.Position}");
+        return states;
+    }
+
+    [Fact]
+    public void A_removed_constraint_made_again_steps_bit_for_bit_as_a_new_one()
+    {
+        Assert.Equal(Chain(reuse: false), Chain(reuse: true));
     }
 
     [Fact]
