@@ -62,6 +62,7 @@ public static class Cloner
         // Inside a scene build the load wakes the whole scene once it is complete.
         if (!runtime.ActivationSuppressed)
             runtime.ActivateTree(copy);
+        PhysicsWorld.MakeBodiesAhead(runtime, copy);
         return copy;
     }
 
@@ -79,6 +80,7 @@ public static class Cloner
             var copy = CopyTree(original, null, runtime, map);
             CopyFields(original, map);
             copy.SetActive(false);
+            PhysicsWorld.MakeBodiesAhead(runtime, copy);
             return copy;
         }
         finally

@@ -25,7 +25,7 @@ public sealed class CharacterJoint : Joint
 
     internal override void Build(Jitter2.World world, RigidBody body1, RigidBody body2, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into)
     {
-        var socket = world.CreateConstraint<BallSocket>(body1, body2);
+        var socket = NewConstraint<BallSocket>(world, body1, body2);
         socket.Initialize(worldAnchor);
         into.Add(socket);
 
@@ -37,13 +37,13 @@ public sealed class CharacterJoint : Joint
         reference = Vector3.Normalize(reference);
         var s1 = Math.Clamp(swing1Limit, MinimumSwing, 179f);
         var s2 = Math.Clamp(swing2Limit, MinimumSwing, 179f);
-        var cone = world.CreateConstraint<EllipticalConeLimit>(body1, body2);
+        var cone = NewConstraint<EllipticalConeLimit>(world, body1, body2);
         cone.Initialize(worldAxis, reference, AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
         into.Add(cone);
 
         var low = MathF.Min(lowTwistLimit, highTwistLimit);
         var high = MathF.Max(lowTwistLimit, highTwistLimit);
-        var twist = world.CreateConstraint<TwistAngle>(body1, body2);
+        var twist = NewConstraint<TwistAngle>(world, body1, body2);
         twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(Math.Clamp(low, -179f, 179f), Math.Clamp(high, -179f, 179f)));
         into.Add(twist);
     }

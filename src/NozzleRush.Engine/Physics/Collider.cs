@@ -20,6 +20,7 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? world;
     internal PhysicsBody? owner;
     internal PhysicsBody? staticBody;
+    internal PhysicsBody? madeAhead; // its static body or controller made with the copy (see PhysicsWorld.MakeBodiesAhead)
     internal ColliderShape? shape;
     internal int id;
     internal GameObject? go; // cached: the per-step loops read them for every collider

@@ -3,7 +3,11 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace NozzleRush.Engine;
 
@@ -42,6 +46,53 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
+    private static extern ref PartitionedBuffer<RigidBodyData> BodyMemory(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodies")]
+    private static extern ref PartitionedSet<RigidBody> Bodies(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
+    private static extern ref PartitionedSet<Island> Islands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
+    private static extern void AddToActiveList(World world, Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Handle")]
+    private static extern void SetHandle(RigidBody body, JHandle<RigidBodyData> handle);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SetDefaultMassInertia")]
+    private static extern void SetDefaultMassInertia(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(RigidBody.RigidBodyId))]
+    private static extern ref ulong BodyId(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memConstraints")]
+    private static extern ref PartitionedBuffer<ConstraintData> ConstraintMemory(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memSmallConstraints")]
+    private static extern ref PartitionedBuffer<SmallConstraintData> SmallConstraintMemory(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
+    private static extern void CreateIn(Constraint constraint, JHandle<ConstraintData> handle, RigidBody body1, RigidBody body2);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
+    private static extern void CreateIn(Constraint constraint, JHandle<SmallConstraintData> handle, RigidBody body1, RigidBody body2);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateConstraintActivation")]
+    private static extern void UpdateConstraintActivation(World world, Constraint constraint);
+
+    // The island helper is a class Jitter2 keeps to itself; its methods are bound once.
+    private static readonly Action<PartitionedSet<Island>, Stack<Island>, RigidBody>? BodyAdded =
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?
+            .GetMethod("BodyAdded", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(PartitionedSet<Island>), typeof(Stack<Island>), typeof(RigidBody)])?
+            .CreateDelegate<Action<PartitionedSet<Island>, Stack<Island>, RigidBody>>();
+
+    private static readonly Action<PartitionedSet<Island>, Stack<Island>, Constraint>? ConstraintCreated =
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?
+            .GetMethod("ConstraintCreated", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(PartitionedSet<Island>), typeof(Stack<Island>), typeof(Constraint)])?
+            .CreateDelegate<Action<PartitionedSet<Island>, Stack<Island>, Constraint>>();
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
@@ -137,6 +188,70 @@ internal static class JitterInternals
         var connections = ConnectionsOf(body);
         if (connections.Capacity < BodyContacts)
             connections.Capacity = BodyContacts;
+    }
+
+    /// <summary>
+    /// A body made ahead and taken straight out of <paramref name="world"/>: Jitter2 makes a body only inside a world,
+    /// and making one and removing it at once puts back every list and buffer as it was (each is a swap with its last
+    /// entry, undone in reverse). <see cref="Readmit"/> puts it back as a new body.
+    /// </summary>
+    public static RigidBody MakeDetached(World world)
+    {
+        if (BodyAdded is null)
+            throw Missing(typeof(World), "IslandHelper.BodyAdded");
+        var body = world.CreateRigidBody();
+        SizeBodyLists(body);
+        world.Remove(body);
+        return body;
+    }
+
+    /// <summary>
+    /// Puts a body from <see cref="MakeDetached"/>, never used since, into its world as <see cref="World.CreateRigidBody"/>
+    /// puts a new one: the same slot of the body buffer, the end of the body list, a pooled island, and a new id taken
+    /// at the same moment, so the world goes on as if the body had been made here.
+    /// </summary>
+    public static void Readmit(RigidBody body)
+    {
+        var world = body.World;
+        SetHandle(body, BodyMemory(world).Allocate(active: true, clear: true));
+        body.Data.Orientation = JQuaternion.Identity;
+        SetDefaultMassInertia(body);
+        BodyId(body) = World.RequestId();
+        body.Data._lockFlag = 0;
+        body.Data.IsActive = true;
+        Bodies(world).Add(body, active: true);
+        BodyAdded!(Islands(world), IslandPool(world), body);
+        AddToActiveList(world, body.Island);
+    }
+
+    /// <summary>
+    /// <see cref="World.CreateConstraint{T}"/> between <paramref name="body1"/> and <paramref name="body2"/>, reusing
+    /// <paramref name="removed"/> (a constraint of the same type already removed from the world, or null) instead of
+    /// a new object: the same slot of the constraint buffer, a new id taken at the same moment, the same island
+    /// bookkeeping. A constraint's settings all live in that buffer, which is cleared, so it is as a new one.
+    /// </summary>
+    public static T CreateConstraint<T>(World world, RigidBody body1, RigidBody body2, T? removed) where T : Constraint, new()
+    {
+        if (removed is null || removed.IsValid || removed.Body1.World != world || ConstraintCreated is null)
+            return world.CreateConstraint<T>(body1, body2);
+        if (!body1.IsValid || !body2.IsValid || body1 == body2 || body1.World != world || body2.World != world)
+            return world.CreateConstraint<T>(body1, body2); // Jitter2 throws the reason
+        var id = World.RequestId();
+        if (removed.IsSmallConstraint)
+        {
+            CreateIn(removed, SmallConstraintMemory(world).Allocate(active: false, clear: true), body1, body2);
+            removed.SmallHandle.Data.ConstraintId = id;
+        }
+        else
+        {
+            CreateIn(removed, ConstraintMemory(world).Allocate(active: false, clear: true), body1, body2);
+            removed.Handle.Data.ConstraintId = id;
+        }
+        ConstraintCreated(Islands(world), IslandPool(world), removed);
+        AddToActiveList(world, body1.Island);
+        AddToActiveList(world, body2.Island);
+        UpdateConstraintActivation(world, removed);
+        return removed;
     }
 
     /// <summary>Room in each island of the world's pool (for tests).</summary>

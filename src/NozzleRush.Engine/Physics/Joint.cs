@@ -24,6 +24,9 @@ public abstract class Joint : Component
     public bool enableCollision;
 
     private readonly List<Constraint> built = [];
+    // Constraints this joint made and removed, made again in place of new ones (a ragdoll's joints are remade as
+    // its bones' colliders switch on).
+    private readonly List<Constraint> removed = new(4);
     private PhysicsBody? builtOwn;
     private PhysicsBody? builtOther;
     private int builtOwnVersion;
@@ -49,6 +52,7 @@ public abstract class Joint : Component
         var b1 = own!.body;
         var b2 = other?.body ?? world.jitter.NullBody;
         Build(world.jitter, b1, b2, worldAnchor, worldAxis, built);
+        removed.Clear();
         builtOwn = own;
         builtOther = other;
         builtConnected = connectedBody;
@@ -70,6 +74,7 @@ public abstract class Joint : Component
         {
             if (built[i].IsValid)
                 world.jitter.Remove(built[i]);
+            removed.Add(built[i]);
         }
         built.Clear();
         if (builtOwn is not null && builtOther is not null && !enableCollision)
@@ -87,6 +92,22 @@ public abstract class Joint : Component
                 return false;
         }
         return true;
+    }
+
+    /// <summary>A new constraint of type <typeparamref name="T"/>, in an object this joint made before if it has one.</summary>
+    private protected T NewConstraint<T>(Jitter2.World world, RigidBody body1, RigidBody body2) where T : Constraint, new()
+    {
+        T? reuse = null;
+        for (var i = 0; i < removed.Count; i++)
+        {
+            if (removed[i] is T match)
+            {
+                reuse = match;
+                removed.RemoveAt(i);
+                break;
+            }
+        }
+        return JitterInternals.CreateConstraint(world, body1, body2, reuse);
     }
 
     /// <summary>Creates the constraints between <paramref name="body1"/> (this object's) and <paramref name="body2"/>.</summary>

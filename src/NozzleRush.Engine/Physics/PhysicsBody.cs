@@ -11,10 +11,11 @@ namespace NozzleRush.Engine;
 internal sealed class PhysicsBody
 {
     public readonly RigidBody body;
-    public readonly int id;
-    public readonly Rigidbody? rigidbody;
-    public readonly CharacterController? controller;
-    public readonly Transform transform;
+    // Given when the body comes into the world (see PhysicsWorld.NewBody); a body made ahead waits without them.
+    public int id;
+    public Rigidbody? rigidbody;
+    public CharacterController? controller;
+    public Transform transform = null!;
     public readonly List<Collider> colliders = new(1);
     public readonly List<ColliderShape> shapes = new(1);
 
@@ -24,6 +25,7 @@ internal sealed class PhysicsBody
     public int jointCount;
 
     public bool shapesDirty;
+    public int collidersAhead; // colliders given their shapes ahead in this body (see PhysicsWorld.MakeBodiesAhead)
     // While settling (see PhysicsWorld.SettleSleepTime): steps since it came into the world, and where it was.
     public int settleAge;
     public Vector3 settleFrom;
@@ -52,30 +54,35 @@ internal sealed class PhysicsBody
     public readonly Action<Arbiter> beginCollide;
     public readonly Action<Arbiter> endCollide;
 
-    public PhysicsBody(PhysicsWorld world, int id, Transform transform, Rigidbody? rigidbody, CharacterController? controller)
+    public PhysicsBody(PhysicsWorld world, RigidBody body)
+    {
+        this.body = body;
+        body.Tag = this;
+        // One delegate per body, made once; each arbiter is reported through its first body only.
+        beginCollide = arbiter =>
+        {
+            if (arbiter.Body1 == this.body)
+                world.OnBeginCollide(arbiter);
+        };
+        endCollide = arbiter =>
+        {
+            if (arbiter.Body1 == this.body)
+                world.OnEndCollide(arbiter);
+        };
+        body.BeginCollide += beginCollide;
+        body.EndCollide += endCollide;
+    }
+
+    /// <summary>Makes this the body of <paramref name="transform"/>'s rigid body, controller or static collider.</summary>
+    public void Assign(int id, Transform transform, Rigidbody? rigidbody, CharacterController? controller)
     {
         this.id = id;
         this.transform = transform;
         this.rigidbody = rigidbody;
         this.controller = controller;
-        body = world.jitter.CreateRigidBody();
-        JitterInternals.SizeBodyLists(body);
-        body.Tag = this;
+        depth = 0;
         for (var t = transform.parent; t is not null; t = t.parent)
             depth++;
-        // One delegate per body, made once; each arbiter is reported through its first body only.
-        beginCollide = arbiter =>
-        {
-            if (arbiter.Body1 == body)
-                world.OnBeginCollide(arbiter);
-        };
-        endCollide = arbiter =>
-        {
-            if (arbiter.Body1 == body)
-                world.OnEndCollide(arbiter);
-        };
-        body.BeginCollide += beginCollide;
-        body.EndCollide += endCollide;
     }
 
     public bool isStatic => rigidbody is null && controller is null;

@@ -100,8 +100,9 @@ internal sealed partial class PhysicsWorld
         var want = rb.live && !rb.IsDestroyed;
         if (want && rb.pbody is null)
         {
-            var pb = rb.parked is { } parked ? Unpark(parked) : NewBody(rb.transform, rb, null);
+            var pb = rb.parked is { } parked ? Unpark(parked) : NewBody(rb.transform, rb, null, rb.madeAhead);
             rb.parked = null;
+            rb.madeAhead = null;
             rb.pbody = pb;
             rb.ApplyStateTo(pb);
             StartSettling(pb);
@@ -193,9 +194,9 @@ internal sealed partial class PhysicsWorld
         if (live)
         {
             if (c is CharacterController cc)
-                target = cc.pbody ??= NewBody(cc.transform, null, cc);
+                target = cc.pbody ??= BodyOfCollider(cc, cc);
             else
-                target = FindOwner(c) ?? (c.staticBody ??= NewBody(c.transform, null, null));
+                target = FindOwner(c) ?? (c.staticBody ??= BodyOfCollider(c, null));
         }
         var old = c.owner;
         if (old != target)
@@ -257,6 +258,75 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Makes the Jitter2 bodies and shapes of a new copy's parts that are not in the world yet: each rigid body, each
+    /// collider with no rigid body above it (a static body or a controller), and each collider's shape. Parts switched
+    /// on now take them at the next flush; parts switched off (a crate's pieces, a pooled copy made asleep) keep them
+    /// out of the world until they first come on, then come in as new ones would (<see cref="JitterInternals.Readmit"/>,
+    /// new shape ids), so that first switch-on in play allocates nothing here.
+    /// </summary>
+    internal static void MakeBodiesAhead(Runtime runtime, GameObject copy)
+    {
+        if (runtime.FindService<PhysicsWorld>() is not { } world)
+        {
+            if (copy.GetComponentInChildren<Collider>(true) is null && copy.GetComponentInChildren<Rigidbody>(true) is null)
+                return;
+            world = For(runtime);
+        }
+        if (world.disposed)
+            return;
+        var rigidbodies = world.aheadRigidbodies;
+        rigidbodies.Clear();
+        copy.GetComponentsInChildren(rigidbodies, true);
+        for (var i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.pbody is null && rb.parked is null)
+                rb.madeAhead ??= world.DetachedBody();
+        }
+        rigidbodies.Clear();
+        var colliders = world.aheadColliders;
+        copy.GetComponentsInChildren(colliders, true);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.owner is not null || c.staticBody is not null || c is CharacterController { pbody: not null })
+                continue;
+            // Its shape too, in the body it will come into: its nearest rigid body's, or its own.
+            var body = BodyAheadAbove(c);
+            if (body is null && (c is CharacterController || c.GetComponentInParent<Rigidbody>(true) is null))
+                body = c.madeAhead ??= world.DetachedBody();
+            if (body is null)
+                continue;
+            c.shape ??= NewShape(c, body, ScaleOf(c));
+            // Room for all its colliders (a vase of several), so they join it without its lists growing.
+            body.colliders.EnsureCapacity(++body.collidersAhead);
+            body.shapes.EnsureCapacity(body.collidersAhead);
+        }
+        colliders.Clear();
+    }
+
+    private static PhysicsBody? BodyAheadAbove(Collider c)
+    {
+        if (c is CharacterController)
+            return null;
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Rigidbody>() is { } rb)
+                return rb.pbody ?? rb.parked ?? rb.madeAhead;
+        }
+        return null;
+    }
+
+    private PhysicsBody DetachedBody() => new(this, JitterInternals.MakeDetached(jitter));
+
+    private PhysicsBody BodyOfCollider(Collider c, CharacterController? controller)
+    {
+        var ahead = c.madeAhead;
+        c.madeAhead = null;
+        return NewBody(c.transform, null, controller, ahead);
+    }
+
     private static PhysicsBody? FindOwner(Collider c)
     {
         for (var t = c.transform; t is not null; t = t.parent)
@@ -278,7 +348,8 @@ internal sealed partial class PhysicsWorld
         var inverse = Quaternion.Inverse(bodyRotation);
 
         // Drop shapes whose collider left, switched off, changed its primitive or its scale. A shape whose collider
-        // only changed scale (a prop the nozzle shrinks, every step) is kept off the body and resized below.
+        // only changed scale (a prop the nozzle shrinks, every step) is kept off the body and resized below; one whose
+        // collider switched off is kept by the collider for when it comes back (an enemy's bones, off until it falls).
         for (var i = pb.shapes.Count - 1; i >= 0; i--)
         {
             var s = pb.shapes[i];
@@ -289,7 +360,7 @@ internal sealed partial class PhysicsWorld
             EndContactsOf(s);
             shapesById.Remove(s.ShapeId);
             body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            if (c.shape == s && !kept)
+            if (c.shape == s && s.stale)
                 c.shape = null;
             pb.shapes.RemoveAt(i);
         }
@@ -314,9 +385,9 @@ internal sealed partial class PhysicsWorld
                 relPosition = Vector3.Transform(c.transform.position - bodyPosition, inverse);
             }
             var offset = relPosition + Vector3.Transform(c.center * scale, relRotation);
-            // A shape kept off the body (while it was parked, or through a change of scale) comes back if its
-            // primitive is still the collider's, resized where the scale changed; else it is made anew. It takes new
-            // ids as a new shape would, so the physics is the same either way.
+            // A shape kept off the body (while it was parked, switched off, made ahead with its body, or through a
+            // change of scale) comes back if its primitive is still the collider's, resized where the scale changed;
+            // else it is made anew. It takes new ids as a new shape would, so the physics is the same either way.
             if (c.shape is { RigidBody: null } kept && !pb.shapes.Contains(kept))
             {
                 if (kept.owner == pb && !kept.stale && (scale == c.syncedScale || c.ResizePrimitive(kept.OriginalShape, scale)))
@@ -332,15 +403,8 @@ internal sealed partial class PhysicsWorld
             }
             if (c.shape is null)
             {
-                var primitive = c.CreatePrimitive(scale, out var primitiveRotation);
-                var shape = new ColliderShape(c, primitive, offset, relRotation * primitiveRotation)
-                {
-                    owner = pb,
-                    primitiveRotation = primitiveRotation,
-                };
-                c.shape = shape;
-                c.syncedScale = scale;
-                pb.shapes.Add(shape);
+                c.shape = NewShape(c, pb, scale);
+                pb.shapes.Add(c.shape);
             }
             var cs = c.shape;
             cs.owner = pb;
@@ -385,6 +449,18 @@ internal sealed partial class PhysicsWorld
         body.Orientation = bodyRotation;
         pb.syncedVersion = tr.version;
         pb.syncedScale = tr.lossyScale;
+    }
+
+    /// <summary>A new shape for <paramref name="c"/> in <paramref name="pb"/>; the rebuild places it.</summary>
+    private static ColliderShape NewShape(Collider c, PhysicsBody pb, Vector3 scale)
+    {
+        var primitive = c.CreatePrimitive(scale, out var primitiveRotation);
+        c.syncedScale = scale;
+        return new ColliderShape(c, primitive, Vector3.Zero, primitiveRotation)
+        {
+            owner = pb,
+            primitiveRotation = primitiveRotation,
+        };
     }
 
     /// <summary>Inertia of the solid shapes (triggers carry no mass), scaled to <paramref name="mass"/>.</summary>

@@ -53,7 +53,9 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<Joint> joints = [];
     internal readonly Dictionary<ulong, ColliderShape> shapesById = new(PeakShapes);
     internal readonly Dictionary<long, int> jointPairs = [];
-    private readonly List<Collider> scratchColliders = [];
+    private readonly List<Collider> scratchColliders = new(64); // a rigid body's subtree (a final-zone prop has 16)
+    private readonly List<Rigidbody> aheadRigidbodies = [];
+    private readonly List<Collider> aheadColliders = [];
 
     private int nextColliderId = 1;
     private int nextBodyId = 1;
@@ -160,9 +162,25 @@ internal sealed partial class PhysicsWorld : IDisposable
         jitter.Dispose();
     }
 
-    private PhysicsBody NewBody(Transform transform, Rigidbody? rigidbody, CharacterController? controller)
+    /// <summary>
+    /// The body of a rigid body, controller or static collider coming into the world: the one made for it ahead
+    /// (<see cref="MakeBodiesAhead"/>), put into the world as a new one would be, or a new one.
+    /// </summary>
+    private PhysicsBody NewBody(Transform transform, Rigidbody? rigidbody, CharacterController? controller, PhysicsBody? madeAhead)
     {
-        var pb = new PhysicsBody(this, nextBodyId++, transform, rigidbody, controller);
+        PhysicsBody pb;
+        if (madeAhead is not null)
+        {
+            JitterInternals.Readmit(madeAhead.body);
+            pb = madeAhead;
+        }
+        else
+        {
+            var body = jitter.CreateRigidBody();
+            JitterInternals.SizeBodyLists(body);
+            pb = new PhysicsBody(this, body);
+        }
+        pb.Assign(nextBodyId++, transform, rigidbody, controller);
         if (pb.isStatic)
             pb.body.MotionType = MotionType.Static;
         ListBody(pb);

@@ -47,6 +47,9 @@ public sealed partial class Rigidbody : Component
 
     /// <summary>Its body while switched off, kept for when it is switched on again.</summary>
     internal PhysicsBody? parked;
+
+    /// <summary>Its body made with the copy, out of the world until it is first switched on.</summary>
+    internal PhysicsBody? madeAhead;
     internal bool queued;
 
     public float mass

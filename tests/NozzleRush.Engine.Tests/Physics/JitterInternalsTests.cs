@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace NozzleRush.Engine.Tests.Physics;
@@ -18,11 +19,29 @@ public sealed class JitterInternalsTests
     /// Balls dropped in heaps onto a floor (islands merge), some taken out part way (islands split, bodies and
     /// contacts go back to the pools), and a fast ball swept through them; returns every body's state at the end.
     /// </summary>
-    private static (List<string> states, List<int> islandRoom) Heaps(bool prewarm)
+    private static (List<string> states, List<int> islandRoom) Heaps(bool prewarm, bool madeAhead = false)
     {
         using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 3 };
         if (prewarm)
             JitterInternals.Prewarm(world, 64, 128, 32);
+        var ahead = new Stack<RigidBody>();
+        RigidBody NewBall()
+        {
+            if (ahead.TryPop(out var made))
+            {
+                JitterInternals.Readmit(made);
+                return made;
+            }
+            var ball = world.CreateRigidBody();
+            if (prewarm)
+                JitterInternals.SizeBodyLists(ball);
+            return ball;
+        }
+        if (madeAhead)
+        {
+            for (var i = 0; i < 49; i++)
+                ahead.Push(JitterInternals.MakeDetached(world));
+        }
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(40f, 1f, 40f));
         floor.Position = new JVector(0f, -0.5f, 0f);
@@ -31,9 +50,7 @@ public sealed class JitterInternalsTests
         for (var heap = 0; heap < 2; heap++)
         for (var i = 0; i < 24; i++)
         {
-            var ball = world.CreateRigidBody();
-            if (prewarm)
-                JitterInternals.SizeBodyLists(ball);
+            var ball = NewBall();
             ball.AddShape(new SphereShape(0.5f));
             ball.Position = new JVector(heap * 6f + (i % 3) * 0.9f, 0.6f + i * 0.45f, (i / 3 % 2) * 0.7f);
             balls.Add(ball);
@@ -44,7 +61,10 @@ public sealed class JitterInternalsTests
             {
                 for (var i = 0; i < balls.Count; i += 5)
                     world.Remove(balls[i]);
-                var shot = world.CreateRigidBody();
+                // Bodies made ahead the moment before: made and taken out while the heaps move.
+                if (madeAhead)
+                    ahead.Push(JitterInternals.MakeDetached(world));
+                var shot = NewBall();
                 shot.AddShape(new SphereShape(0.1f));
                 shot.Position = new JVector(-4f, 0.4f, 0.3f);
                 shot.Velocity = new JVector(120f, 0f, 0f);
@@ -75,6 +95,68 @@ public sealed class JitterInternalsTests
         Assert.Contains(plain.islandRoom, room => room > 3);
         var prewarmedRoom = new HashSet<int>().EnsureCapacity(JitterInternals.IslandBodies);
         Assert.All(warmed.islandRoom, room => Assert.Equal(prewarmedRoom, room));
+    }
+
+    [Fact]
+    public void Bodies_made_ahead_and_readmitted_step_bit_for_bit_as_bodies_made_in_place()
+    {
+        var inPlace = Heaps(prewarm: true);
+        var ahead = Heaps(prewarm: true, madeAhead: true);
+        Assert.Equal(inPlace.states, ahead.states);
+        Assert.Equal(inPlace.islandRoom, ahead.islandRoom);
+    }
+
+    /// <summary>A hanging chain of boxes whose joints are all remade part way (in new objects, or the removed ones).</summary>
+    private static List<string> Chain(bool reuse)
+    {
+        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 3 };
+        var links = new List<RigidBody> { world.NullBody };
+        for (var i = 0; i < 6; i++)
+        {
+            var link = world.CreateRigidBody();
+            link.AddShape(new BoxShape(0.2f, 0.8f, 0.2f));
+            link.Position = new JVector(i * 0.7f, 5f - i * 0.1f, 0f);
+            links.Add(link);
+        }
+        var joints = new List<Constraint>();
+        void Join()
+        {
+            var old = new List<Constraint>(joints);
+            joints.Clear();
+            for (var i = 1; i < links.Count; i++)
+            {
+                var anchor = links[i].Position + new JVector(-0.35f, 0f, 0f);
+                var socket = JitterInternals.CreateConstraint(world, links[i], links[i - 1], reuse ? old.OfType<BallSocket>().Skip(i - 1).FirstOrDefault() : null);
+                socket.Initialize(anchor);
+                var twist = JitterInternals.CreateConstraint(world, links[i], links[i - 1], reuse ? old.OfType<TwistAngle>().Skip(i - 1).FirstOrDefault() : null);
+                twist.Initialize(JVector.UnitX, JVector.UnitX, AngularLimit.FromDegree(-20f, 40f));
+                joints.Add(socket);
+                joints.Add(twist);
+            }
+        }
+        Join();
+        for (var step = 0; step < 200; step++)
+        {
+            if (step == 60)
+            {
+                foreach (var joint in joints)
+                    world.Remove(joint);
+                Join();
+            }
+            world.Step(0.02f, false);
+        }
+        var states = new List<string>();
+        foreach (var body in world.RigidBodies)
+            states.Add($"{body.Position} {body.Orientation} {body.Velocity} {body.AngularVelocity} {body.IsActive}");
+        foreach (var joint in joints)
+            states.Add($"{joint.GetType().Name} {joint.IsValid} {joint.Body1.Position}");
+        return states;
+    }
+
+    [Fact]
+    public void A_removed_constraint_made_again_steps_bit_for_bit_as_a_new_one()
+    {
+        Assert.Equal(Chain(reuse: false), Chain(reuse: true));
     }
 
     [Fact]
