@@ -11,14 +11,20 @@ internal interface IDemoScene
     void Build();
 }
 
-/// <summary>Finds every demo scene in this assembly and registers it with a runtime.</summary>
+/// <summary>Every demo scene, registered with a runtime.</summary>
 internal static class DemoScenes
 {
-    public static IReadOnlyList<IDemoScene> All { get; } = typeof(IDemoScene).Assembly.GetTypes()
-        .Where(t => typeof(IDemoScene).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
-        .Select(t => (IDemoScene)Activator.CreateInstance(t)!)
-        .OrderBy(d => d.Name, StringComparer.Ordinal)
-        .ToList();
+    /// <summary>
+    /// Listed by hand: every run builds the command line's help, which names them, and finding them by reflection
+    /// (loading every type of the assembly) cost a fresh process about 5 ms of its start. A test holds the list to the
+    /// assembly's demo types.
+    /// </summary>
+    public static IReadOnlyList<IDemoScene> All { get; } = new IDemoScene[]
+    {
+        new AdOverlayDemoScene(), new AnimDemoScene(), new MultiplierDemoScene(), new AxesScene(),
+        new CrowdScene(), new RenderDemoScene(), new ResizeScene(), new SuctionScene(),
+        new ViewportsScene(), new UIDemoScene(),
+    }.OrderBy(d => d.Name, StringComparer.Ordinal).ToList();
 
     public static void Register(Runtime runtime)
     {
