@@ -33,7 +33,7 @@ internal static class Launcher
             runtime.LoadSceneNow(options.scene);
             return true;
         }
-        Console.Error.WriteLine($"nozzlerush: --scene {options.scene}: there is no such scene; demo scenes: {string.Join(", ", Demos.DemoScenes.All.Select(d => d.Name))}");
+        Console.Error.WriteLine($"nozzlerush: --scene {options.scene}: there is no such scene; demo scenes: {string.Join(", ", Demos.DemoScenes.Names)}");
         return false;
     }
 
