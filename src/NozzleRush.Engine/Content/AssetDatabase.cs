@@ -66,13 +66,22 @@ public sealed partial class AssetDatabase
     /// <summary>
     /// Starts parsing <paramref name="roots"/> (content paths without extension) and the documents they name on a
     /// worker thread, in the order loading takes them, so that loading them later finds them parsed;
-    /// <paramref name="follow"/> says which named documents it goes on to, and when. Loads behave exactly as without
-    /// it. A read-ahead already running is stopped.
+    /// <paramref name="follow"/> says which named documents it goes on to, and when. The worker also looks up the
+    /// bindable fields and callbacks of the component and asset types the documents name (caches that are the same
+    /// whoever fills them). Loads behave exactly as without it. A read-ahead already running is stopped.
     /// </summary>
     public void ReadAhead(IEnumerable<string> roots, ReadAheadRule follow)
     {
         readAhead?.Stop();
-        readAhead = DocumentReadAhead.Start(store, roots, follow);
+        var known = types.Unambiguous();
+        readAhead = DocumentReadAhead.Start(store, roots, follow, name =>
+        {
+            if (!known.TryGetValue(name, out var type))
+                return;
+            BindableMember.Of(type);
+            if (typeof(Component).IsAssignableFrom(type))
+                CallbackTable.For(type);
+        });
     }
 
     /// <summary>Stops the read-ahead and drops the documents it parsed that nobody loaded.</summary>

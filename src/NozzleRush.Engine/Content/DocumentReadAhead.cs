@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using YamlDotNet.RepresentationModel;
 
 namespace NozzleRush.Engine;
@@ -40,6 +41,7 @@ internal sealed class DocumentReadAhead
 
     private readonly IContentStore store;
     private readonly ReadAheadRule follow;
+    private readonly Action<string>? typeNamed;
     private readonly ConcurrentDictionary<string, (string text, ContentDocument doc)> parsed = new(StringComparer.Ordinal);
     private readonly HashSet<string> seen = new(StringComparer.Ordinal);
     // Depth first in document order, as loading goes: a document's references are loaded before the document's next field.
@@ -48,28 +50,32 @@ internal sealed class DocumentReadAhead
     private readonly List<string> named = [];
     private volatile bool stopped;
 
-    private DocumentReadAhead(IContentStore store, ReadAheadRule follow)
+    private DocumentReadAhead(IContentStore store, ReadAheadRule follow, Action<string>? typeNamed)
     {
         this.store = store;
         this.follow = follow;
+        this.typeNamed = typeNamed;
     }
 
     /// <summary>Documents parsed and not taken yet.</summary>
     public int waiting => parsed.Count;
 
-    /// <summary>Starts reading <paramref name="roots"/> (content paths without extension) and what they name on a worker thread.</summary>
-    public static DocumentReadAhead Start(IContentStore store, IEnumerable<string> roots, ReadAheadRule follow)
+    /// <summary>
+    /// Starts reading <paramref name="roots"/> (content paths without extension) and what they name on a worker thread;
+    /// <paramref name="typeNamed"/> hears there each component and asset type name the documents use, in document order.
+    /// </summary>
+    public static DocumentReadAhead Start(IContentStore store, IEnumerable<string> roots, ReadAheadRule follow, Action<string>? typeNamed = null)
     {
-        var readAhead = new DocumentReadAhead(store, follow);
+        var readAhead = new DocumentReadAhead(store, follow, typeNamed);
         readAhead.Push(roots);
         ThreadPool.UnsafeQueueUserWorkItem(static r => r.Run(), readAhead, preferLocal: false);
         return readAhead;
     }
 
     /// <summary>Runs the read-ahead to its end on the calling thread (for tests, which need to know when it is done).</summary>
-    internal static DocumentReadAhead RunHere(IContentStore store, IEnumerable<string> roots, ReadAheadRule follow)
+    internal static DocumentReadAhead RunHere(IContentStore store, IEnumerable<string> roots, ReadAheadRule follow, Action<string>? typeNamed = null)
     {
-        var readAhead = new DocumentReadAhead(store, follow);
+        var readAhead = new DocumentReadAhead(store, follow, typeNamed);
         readAhead.Push(roots);
         readAhead.Run();
         return readAhead;
@@ -135,6 +141,8 @@ internal sealed class DocumentReadAhead
             return;
         parsed[file] = (text, doc);
         named.Clear();
+        if (doc.root is YamlMappingNode top && top.Children.TryGetValue(TypeKey, out var type) && type is YamlScalarNode { Value: { } typeName })
+            Name(typeName);
         Visit(doc.root);
         var next = new List<string>(named.Count);
         for (var i = 0; i < named.Count; i++)
@@ -167,8 +175,47 @@ internal sealed class DocumentReadAhead
                 break;
             case YamlMappingNode map:
                 foreach (var pair in map.Children)
+                {
+                    if (pair.Key.Equals(ComponentsKey) && pair.Value is YamlSequenceNode components)
+                        NameComponents(components);
                     Visit(pair.Value);
+                }
                 break;
+        }
+    }
+
+    private static readonly YamlScalarNode TypeKey = new("type");
+    private static readonly YamlScalarNode ComponentsKey = new("components");
+
+    /// <summary>A components list holds type names, alone or as the keys of their fields.</summary>
+    private void NameComponents(YamlSequenceNode components)
+    {
+        foreach (var item in components.Children)
+        {
+            if (item is YamlScalarNode { Value: { } alone })
+                Name(alone);
+            else if (item is YamlMappingNode withFields)
+            {
+                foreach (var pair in withFields.Children)
+                {
+                    if (pair.Key is YamlScalarNode { Value: { } name })
+                        Name(name);
+                }
+            }
+        }
+    }
+
+    private void Name(string typeName)
+    {
+        if (typeNamed is null)
+            return;
+        try
+        {
+            typeNamed(typeName);
+        }
+        catch (Exception ex) when (ex is TypeLoadException or MemberAccessException or TargetInvocationException or ArgumentException)
+        {
+            // Only a warm-up: loading reports whatever is wrong with the type.
         }
     }
 

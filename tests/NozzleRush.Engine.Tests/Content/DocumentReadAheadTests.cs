@@ -44,6 +44,16 @@ public sealed class DocumentReadAheadTests
         Assert.Equal(4, readAhead.waiting);
     }
 
+    [Fact]
+    public void Names_the_component_and_asset_types_of_what_it_reads_in_reading_order()
+    {
+        var types = new List<string>();
+        DocumentReadAhead.RunHere(Store(("prefabs/plain.yaml", "name: Plain\ncomponents: [CtTarget]\nchildren:\n  - prefab: prefabs/gem-box")),
+            ["prefabs/plain"], (_, _, _, _) => ReadAheadStep.Next, types.Add);
+
+        Assert.Equal(["CtTarget", "CtProbe", "Material", "CtTarget", "CtProbe", "Material"], types);
+    }
+
     [Theory]
     [InlineData("prefabs/gem-box", "Next", new[] { "prefabs/gem-box.yaml", "prefabs/gem.yaml", "materials/red.yaml", "materials/blue.yaml" })]
     [InlineData("prefabs/gem-box", "Skip", new[] { "prefabs/gem-box.yaml" })]
