@@ -72,7 +72,7 @@ internal static class CommandLine
 
         var scene = new Option<string?>("--scene")
         {
-            Description = "Load this scene instead of the game's start scene (demo scenes: " + string.Join(", ", Demos.DemoScenes.All.Select(d => d.Name)) + ")",
+            Description = "Load this scene instead of the game's start scene (demo scenes: " + string.Join(", ", Demos.DemoScenes.Names) + ")",
             HelpName = "NAME",
         };
 

@@ -31,9 +31,11 @@ internal static class Launcher
         if (runtime.HasScene(options.scene))
         {
             runtime.LoadSceneNow(options.scene);
+            // The game's documents read ahead for its start scene are not this scene's.
+            AssetDatabase.Of(runtime)?.EndReadAhead();
             return true;
         }
-        Console.Error.WriteLine($"nozzlerush: --scene {options.scene}: there is no such scene; demo scenes: {string.Join(", ", Demos.DemoScenes.All.Select(d => d.Name))}");
+        Console.Error.WriteLine($"nozzlerush: --scene {options.scene}: there is no such scene; demo scenes: {string.Join(", ", Demos.DemoScenes.Names)}");
         return false;
     }
 

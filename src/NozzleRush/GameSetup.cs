@@ -24,6 +24,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(runtime);
         // Content first: scenes, layer names and the virtual inputs come from it.
+        ReadAhead(AssetDatabase.For(runtime, null, typeof(GameSetup).Assembly), startLevel is int n ? n - 1 : runtime.Prefs.GetInt(GameManager.LevelIndexKey, 0));
         var content = AssetDatabase.Install(runtime, null, typeof(GameSetup).Assembly);
         content.RegisterCheck(LocalePath, LocaleTableCheck.Check);
         content.Require($"{AssetDatabase.SceneFolder}/{StartScene}.yaml", "the game starts in this scene");
@@ -51,7 +52,22 @@ public static class GameSetup
             runtime.LoadSceneNow(StartScene);
         else
             runtime.Logger.Warning($"there is no '{StartScene}' scene in {runtime.options.contentFolder}; running an empty scene");
+        // The start scene has built the level: what is left over was never needed.
+        AssetDatabase.Of(runtime)?.EndReadAhead();
     }
+
+    /// <summary>The level group, whose levels are read when played.</summary>
+    public const string LevelGroupPath = "levels/group";
+
+    /// <summary>
+    /// Parses the publisher settings, the start scene's documents and then the level to be played with its own on a
+    /// worker while the main thread loads the layer and input settings. Of the group's levels (its references, in
+    /// order) only that one is read, once the scene's documents are: the scene builds it when it starts.
+    /// </summary>
+    private static void ReadAhead(AssetDatabase content, int levelIndex) =>
+        content.ReadAhead([PublisherSettingsPath, $"{AssetDatabase.SceneFolder}/{StartScene}"],
+            (from, _, index, count) => from != LevelGroupPath ? ReadAheadStep.Next
+                : index == Math.Max(levelIndex, 0) % count ? ReadAheadStep.Last : ReadAheadStep.Skip);
 
     /// <summary>The game's part of a run summary: the state, the level number being played and the gem counts.</summary>
     public static (string state, int level, int levelGems, int balance)? Describe(Runtime runtime)

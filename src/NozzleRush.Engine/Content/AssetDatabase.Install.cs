@@ -16,7 +16,7 @@ public sealed partial class AssetDatabase
     /// </summary>
     public static AssetDatabase Install(Runtime runtime, IContentStore? store = null, params Assembly[] assemblies)
     {
-        var db = runtime.GetService(r => new AssetDatabase(store ?? new FolderContentStore(r.app.contentPath), assemblies) { logger = r.log, layers = r.layers });
+        var db = For(runtime, store, assemblies);
         if (db.installed)
             return db;
         db.installed = true;
@@ -27,6 +27,13 @@ public sealed partial class AssetDatabase
             runtime.Input.SetAxes(input.axes);
         return db;
     }
+
+    /// <summary>
+    /// The content of <paramref name="runtime"/>, made on first call without installing it (<see cref="Install"/> then
+    /// takes this one), so that a read-ahead can start before the settings documents load.
+    /// </summary>
+    public static AssetDatabase For(Runtime runtime, IContentStore? store = null, params Assembly[] assemblies) =>
+        runtime.GetService(r => new AssetDatabase(store ?? new FolderContentStore(r.app.contentPath), assemblies) { logger = r.log, layers = r.layers });
 
     /// <summary>The content installed in <paramref name="runtime"/>, if any.</summary>
     public static AssetDatabase? Of(Runtime runtime) => runtime.FindService<AssetDatabase>();

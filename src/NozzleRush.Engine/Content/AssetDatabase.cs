@@ -23,6 +23,7 @@ public sealed partial class AssetDatabase
     private readonly List<string> loading = [];
     private readonly Dictionary<string, ContentDocument> treeDocuments = new(StringComparer.Ordinal);
     private List<string>? rawExtensions;
+    private DocumentReadAhead? readAhead;
 
     public AssetDatabase(IContentStore store, params Assembly[] assemblies)
     {
@@ -61,6 +62,34 @@ public sealed partial class AssetDatabase
     /// </summary>
     public static void WarmUpParser() =>
         ThreadPool.UnsafeQueueUserWorkItem(static _ => ContentDocument.Parse("warm-up", "warm-up.yaml", "a: [b, { c: 1 }]\n"), null);
+
+    /// <summary>
+    /// Starts parsing <paramref name="roots"/> (content paths without extension) and the documents they name on a
+    /// worker thread, in the order loading takes them, so that loading them later finds them parsed;
+    /// <paramref name="follow"/> says which named documents it goes on to, and when. The worker also looks up the
+    /// bindable fields and callbacks of the component and asset types the documents name (caches that are the same
+    /// whoever fills them). Loads behave exactly as without it. A read-ahead already running is stopped.
+    /// </summary>
+    public void ReadAhead(IEnumerable<string> roots, ReadAheadRule follow)
+    {
+        readAhead?.Stop();
+        var known = types.Unambiguous();
+        readAhead = DocumentReadAhead.Start(store, roots, follow, name =>
+        {
+            if (!known.TryGetValue(name, out var type))
+                return;
+            BindableMember.Of(type);
+            if (typeof(Component).IsAssignableFrom(type))
+                CallbackTable.For(type);
+        });
+    }
+
+    /// <summary>Stops the read-ahead and drops the documents it parsed that nobody loaded.</summary>
+    public void EndReadAhead()
+    {
+        readAhead?.Stop();
+        readAhead = null;
+    }
 
     /// <summary>Makes <paramref name="loader"/> the reader of its asset type (replacing one found by reflection).</summary>
     public void RegisterLoader(AssetLoader loader)
@@ -117,6 +146,7 @@ public sealed partial class AssetDatabase
         reported.Clear();
         reportedErrors.Clear();
         deferred.Clear();
+        EndReadAhead();
     }
 
     /// <summary>Whether the document at <paramref name="path"/> has been loaded (and built) already.</summary>
@@ -299,7 +329,8 @@ public sealed partial class AssetDatabase
             throw error;
         try
         {
-            doc = ContentDocument.Parse(key, file, store.ReadText(file));
+            var text = store.ReadText(file);
+            doc = readAhead?.Take(key, file, text) ?? ContentDocument.Parse(key, file, text);
         }
         catch (ContentException ex)
         {

@@ -63,6 +63,18 @@ public sealed class ContentTypes
             list.Add(type);
     }
 
+    /// <summary>A copy of the names that stand for one type, for a reader on another thread.</summary>
+    internal Dictionary<string, Type> Unambiguous()
+    {
+        var copy = new Dictionary<string, Type>(byName.Count, StringComparer.Ordinal);
+        foreach (var (name, list) in byName)
+        {
+            if (list.Count == 1)
+                copy[name] = list[0];
+        }
+        return copy;
+    }
+
     /// <summary>The component type of that name, or null with the reason in <paramref name="error"/>.</summary>
     public Type? FindComponent(string name, out string error) => Find(name, typeof(Component), "component", out error);
 

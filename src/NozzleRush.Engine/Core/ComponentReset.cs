@@ -31,6 +31,39 @@ internal static class ComponentReset
         instance.ResetForReuse();
     }
 
+    /// <summary>
+    /// Compiles the field copies of <paramref name="template"/>'s component types on a worker thread, so that the first
+    /// reuse of a copy does not pay for them in play (a few milliseconds a type, most of it compiling). The copies only
+    /// read types; the constructor state stays with the first reset, on the main thread, since a game type's
+    /// constructor may draw on the runtime.
+    /// </summary>
+    public static void CompileAhead(GameObject template)
+    {
+        var types = new HashSet<Type>();
+        Collect(template, types);
+        types.RemoveWhere(copiers.ContainsKey);
+        if (types.Count == 0)
+            return;
+        ThreadPool.UnsafeQueueUserWorkItem(static types =>
+        {
+            foreach (var type in types)
+                copiers.GetOrAdd(type, static t => CompileCopier(t));
+        }, types, preferLocal: false);
+    }
+
+    /// <summary>Whether <paramref name="type"/>'s field copy is compiled.</summary>
+    internal static bool HasCopier(Type type) => copiers.ContainsKey(type);
+
+    private static void Collect(GameObject go, HashSet<Type> types)
+    {
+        var components = go.components;
+        for (var i = 1; i < components.Count; i++)
+            types.Add(components[i].GetType());
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i].gameObject, types);
+    }
+
     /// <summary>A component the template does not have (added while the copy lived): its constructor's state, every field.</summary>
     public static void ResetAdded(Component instance)
     {

@@ -77,7 +77,7 @@ public sealed class PrefabPool
     {
         ArgumentNullException.ThrowIfNull(template);
         if (!kinds.TryGetValue(template, out var kind))
-            kinds.Add(template, kind = new Kind(template));
+            kind = NewKind(template);
         while (kind.free.TryPeek(out var copy))
         {
             var root = copy.root;
@@ -107,11 +107,19 @@ public sealed class PrefabPool
         return made;
     }
 
+    private Kind NewKind(GameObject template)
+    {
+        var kind = new Kind(template);
+        kinds.Add(template, kind);
+        ComponentReset.CompileAhead(template);
+        return kind;
+    }
+
     internal void Prewarm(GameObject template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (!kinds.TryGetValue(template, out var kind))
-            kinds.Add(template, kind = new Kind(template));
+            kind = NewKind(template);
         kind.free.EnsureCapacity(kind.free.Count + count);
         for (var i = 0; i < count; i++)
         {

@@ -63,21 +63,22 @@ public sealed class InputState
         (overrideSource ?? source)?.Poll(raw, frame);
 
         Array.Copy(held, previous, held.Length);
-        for (var i = 0; i < held.Length; i++)
-            held[i] = HeldThisFrame(i);
-
-        var anyHeld = false;
-        var anyDown = false;
-        for (var i = 1; i < held.Length; i++)
+        // Most frames press nothing: the held keys are the device's then (the span searches are vectorised).
+        if (!raw.pressed.AsSpan().Contains(true) && !pressLater.AsSpan().Contains(true))
         {
-            if (!held[i])
-                continue;
-            anyHeld = true;
-            if (!previous[i])
-                anyDown = true;
+            Array.Copy(raw.keys, held, held.Length);
         }
-        anyKey = anyHeld;
-        anyKeyDown = anyDown;
+        else
+        {
+            for (var i = 0; i < held.Length; i++)
+                held[i] = HeldThisFrame(i);
+        }
+
+        // Slot 0 is no key; a key is down this frame when it is held now and was not before.
+        var now = held.AsSpan(1);
+        var before = previous.AsSpan(1);
+        anyKey = now.Contains(true);
+        anyKeyDown = anyKey && !now.SequenceEqual(before) && AnyDown(now, before);
 
         mousePosition = raw.pointer;
         mouseDelta = hasLastPointer ? raw.pointer - lastPointer : Vector2.Zero;
@@ -131,6 +132,16 @@ public sealed class InputState
             return false;
         }
         return true;
+    }
+
+    private static bool AnyDown(ReadOnlySpan<bool> now, ReadOnlySpan<bool> before)
+    {
+        for (var i = 0; i < now.Length; i++)
+        {
+            if (now[i] && !before[i])
+                return true;
+        }
+        return false;
     }
 
     private void UpdateAxis(InputAxis axis, float dt)

@@ -27,6 +27,36 @@ public sealed class InputTests
         Assert.Equal(323, (int)KeyCode.Mouse0);
     }
 
+    // Each step: the keys to set held ('+A' down, '-A' up, '*A' pressed and let go within the frame), then anyKey and anyKeyDown.
+    [Theory]
+    [InlineData("+A:HD", "", "H.", "-A:..")]
+    [InlineData("+A:HD", "+B:HD", "-A:H.", "-B:..")]
+    [InlineData("+A:HD", "-A +B:HD", ":H.")]
+    [InlineData("*A:HD", ":..", "*A:HD")]
+    [InlineData("+A:HD", "*B:HD", ":H.", "-A:..")]
+    [InlineData("+A:HD", "*A:..", ":HD", ":..")]
+    public void Any_key_is_held_while_one_is_and_down_in_each_frame_one_goes_down(params string[] steps)
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", () => { });
+        foreach (var step in steps)
+        {
+            var parts = step.Split(':');
+            var changes = parts.Length > 1 ? parts[0] : "";
+            foreach (var change in changes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var key = change[1] == 'A' ? KeyCode.A : KeyCode.B;
+                if (change[0] == '*')
+                    game.input.PressAndRelease(key);
+                else
+                    game.input.SetKey(key, change[0] == '+');
+            }
+            game.Step();
+            var expected = parts.Length > 1 ? parts[1] : parts[0];
+            Assert.Equal(expected.Length == 0 ? "H." : expected, $"{(Input.anyKey ? "H" : ".")}{(Input.anyKeyDown ? "D" : ".")}");
+        }
+    }
+
     /// <summary>Each step's (held, down, up, touch phase) of the left button, one string per frame.</summary>
     private static string Frame(GameHarness game)
     {

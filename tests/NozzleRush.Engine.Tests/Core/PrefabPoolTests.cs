@@ -98,6 +98,35 @@ public sealed class PrefabPoolTests
         return (template, shot, child);
     }
 
+    // Its own type, so that no other test has compiled its copy first.
+    private sealed class CompiledAhead : Behaviour
+    {
+        public int hits = 1;
+        public List<string> names = ["a"];
+    }
+
+    [Fact]
+    public void A_new_kind_has_its_field_copies_compiled_on_a_worker_and_its_copies_still_reset_exactly()
+    {
+        using var game = new GameHarness();
+        game.LoadScene("s", () => { });
+        var template = GameObject.CreateTemplate("ahead");
+        new GameObject("child", template.transform).AddComponent<CompiledAhead>();
+        Assert.False(ComponentReset.HasCopier(typeof(CompiledAhead)));
+
+        EngineObject.Prewarm(template, 1);
+        Assert.True(SpinWait.SpinUntil(() => ComponentReset.HasCopier(typeof(CompiledAhead)), TimeSpan.FromSeconds(10)));
+
+        var copy = EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var probe = copy.GetComponentInChildren<CompiledAhead>()!;
+        probe.hits = 9;
+        probe.names.Add("b");
+        ReleaseAndSettle(game, copy);
+        Assert.Same(copy, EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(1, probe.hits);
+        Assert.Equal(["a"], probe.names);
+    }
+
     [Fact]
     public void A_released_copy_comes_back_as_the_same_object_in_the_state_of_a_new_copy()
     {

@@ -22,13 +22,16 @@ public sealed partial class GameManager
     public void Save()
     {
         if (!levelPickedForRun)
-            Prefs.SetInt("levelIndex", levelIndex);
+            Prefs.SetInt(LevelIndexKey, levelIndex);
         Prefs.SetFloat("unlockLevel", unlockLevel);
         if (vacuumSkin is not null)
             Prefs.SetString("skin", vacuumSkin.id);
         Prefs.Save();
         Log.Info("[GAMEMANAGER] SAVED");
     }
+
+    /// <summary>The store's key of the level being played (0-based).</summary>
+    public const string LevelIndexKey = "levelIndex";
 
     /// <summary>The highest level number a store or the command line may name; far past any run, and +1 cannot overflow.</summary>
     public const int MaxLevel = 1_000_000;

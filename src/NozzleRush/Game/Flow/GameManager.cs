@@ -100,7 +100,7 @@ public sealed partial class GameManager : Behaviour
         current.Value = this;
         DontDestroyOnLoad(gameObject);
 
-        levelIndex = StoredInt("levelIndex", MaxLevel - 1);
+        levelIndex = StoredInt(LevelIndexKey, MaxLevel - 1);
         if (GameOptions.Of(Runtime.Current!).startLevel is int start)
         {
             // A level picked for one run: saves leave the stored progress where it was.
