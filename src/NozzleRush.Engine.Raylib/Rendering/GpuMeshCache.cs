@@ -13,6 +13,10 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly HashSet<Engine.Mesh> rejected = new(ReferenceEqualityComparer.Instance);
     private readonly Logger log;
 
+    // The copy handed out last: a pile of crates or a crowd's limbs asks for one mesh again and again.
+    private Engine.Mesh? lastMesh;
+    private GpuMesh? lastGpu;
+
     public GpuMeshCache(Logger log) => this.log = log;
 
     public int Count => meshes.Count + skinned.Count;
@@ -20,21 +24,30 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>The GPU copy of a mesh, or null when it cannot be drawn (the reason is logged once).</summary>
     public GpuMesh? Get(Engine.Mesh mesh, int frame)
     {
+        if (ReferenceEquals(mesh, lastMesh) && lastGpu!.version == mesh.version)
+        {
+            lastGpu.lastUsedFrame = frame;
+            return lastGpu;
+        }
         if (meshes.TryGetValue(mesh, out var gpu))
         {
             if (gpu.version == mesh.version)
-            {
-                gpu.lastUsedFrame = frame;
-                return gpu;
-            }
+                return Handed(mesh, gpu, frame);
             gpu.Dispose();
             meshes.Remove(mesh);
         }
         if (!CanUpload(mesh))
             return null;
         gpu = GpuMesh.Upload(mesh, dynamic: false);
-        gpu.lastUsedFrame = frame;
         meshes[mesh] = gpu;
+        return Handed(mesh, gpu, frame);
+    }
+
+    private GpuMesh Handed(Engine.Mesh mesh, GpuMesh gpu, int frame)
+    {
+        gpu.lastUsedFrame = frame;
+        lastMesh = mesh;
+        lastGpu = gpu;
         return gpu;
     }
 
@@ -74,6 +87,8 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Frees every copy not drawn since <paramref name="sinceFrame"/>.</summary>
     public void ReleaseUnused(int sinceFrame)
     {
+        lastMesh = null;
+        lastGpu = null;
         meshScratch.Clear();
         foreach (var (mesh, gpu) in meshes)
         {
@@ -101,6 +116,8 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
+        lastMesh = null;
+        lastGpu = null;
         foreach (var gpu in meshes.Values)
             gpu.Dispose();
         foreach (var gpu in skinned.Values)

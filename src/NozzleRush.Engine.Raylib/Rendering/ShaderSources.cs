@@ -23,6 +23,30 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// What a fragment's lighting needs from the material and the instance colour alone, worked out once a vertex
+    /// (the same for every vertex of a draw or an instance) instead of once a pixel.
+    /// </summary>
+    private const string MaterialTerms = """
+        uniform vec4 colDiffuse;
+        uniform vec2 surface;          // x: smoothness, y: metallic
+        flat out vec3 diffuseColor;
+        flat out vec3 specularColor;
+        flat out vec3 metalColor;
+        flat out vec4 gloss;           // x: shininess, y: smoothness, w: alpha
+
+        void materialTerms(vec4 tint)
+        {
+            vec4 albedo = colDiffuse * tint;
+            float smoothness = clamp(surface.x, 0.0, 1.0);
+            float metallic = clamp(surface.y, 0.0, 1.0);
+            specularColor = mix(vec3(0.04), albedo.rgb, metallic);
+            diffuseColor = albedo.rgb * (1.0 - metallic);
+            metalColor = albedo.rgb * metallic;
+            gloss = vec4(exp2(10.0 * smoothness + 1.0), smoothness, 0.0, albedo.a);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -32,15 +56,14 @@ internal static class ShaderSources
         uniform mat4 viewProjection;
         out vec3 fragPosition;
         out vec3 fragNormal;
-        out vec4 instanceColor;
-        """ + SuctionFunction + """
+        """ + SuctionFunction + MaterialTerms + """
 
         void main()
         {
             vec3 world = suck((matModel * vec4(vertexPosition, 1.0)).xyz);
             fragPosition = world;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            instanceColor = vec4(1.0);
+            materialTerms(vec4(1.0));
             gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
@@ -53,12 +76,12 @@ internal static class ShaderSources
         uniform mat4 viewProjection;
         out vec3 fragPosition;
         out vec3 fragNormal;
-        out vec4 instanceColor;
+        """ + MaterialTerms + """
 
         void main()
         {
             // The bottom row carries the colour; the rows above it are the affine transform, untouched by it.
-            instanceColor = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            materialTerms(vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]));
             vec4 world = vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
             fragPosition = world.xyz;
             // The inverse transpose, up to a scale the normalisation removes: the cofactors, signed by the
@@ -75,8 +98,10 @@ internal static class ShaderSources
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        in vec4 instanceColor;
-        uniform vec4 colDiffuse;
+        flat in vec3 diffuseColor;
+        flat in vec3 specularColor;
+        flat in vec3 metalColor;
+        flat in vec4 gloss;
         uniform vec3 lightDirection;   // the way the light travels
         uniform vec3 lightColor;       // colour times intensity
         uniform vec3 ambientSky;
@@ -84,12 +109,10 @@ internal static class ShaderSources
         uniform vec3 viewPosition;
         uniform vec4 fogColor;
         uniform vec4 fogParams;        // x: mode (0 off, 1 linear, 2 exp, 3 exp2), y: start, z: end, w: density
-        uniform vec2 surface;          // x: smoothness, y: metallic
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = colDiffuse * instanceColor;
             vec3 n = normalize(fragNormal);
             vec3 toLight = -lightDirection;
             float diffuse = max(dot(n, toLight), 0.0);
@@ -97,16 +120,13 @@ internal static class ShaderSources
 
             vec3 toView = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(toLight + toView);
-            float smoothness = clamp(surface.x, 0.0, 1.0);
-            float metallic = clamp(surface.y, 0.0, 1.0);
-            float shininess = exp2(10.0 * smoothness + 1.0);
-            // Normalised Blinn-Phong so a smooth highlight is small and bright rather than large and dim.
-            float specular = pow(max(dot(n, halfway), 0.0), shininess) * (shininess + 8.0) / 25.0 * smoothness * step(0.0, diffuse);
-            vec3 specularColor = mix(vec3(0.04), albedo.rgb, metallic);
-            vec3 diffuseColor = albedo.rgb * (1.0 - metallic);
+            float shininess = gloss.x;
+            // Normalised Blinn-Phong so a smooth highlight is small and bright rather than large and dim; it is
+            // weighed by the diffuse term below, so nothing shines on the side turned from the light.
+            float specular = pow(max(dot(n, halfway), 0.0), shininess) * (shininess + 8.0) / 25.0 * gloss.y;
 
             vec3 color = diffuseColor * (ambient + lightColor * diffuse) + specularColor * lightColor * specular * diffuse
-                       + albedo.rgb * metallic * ambient;
+                       + metalColor * ambient;
 
             if (fogParams.x > 0.5)
             {
@@ -117,7 +137,7 @@ internal static class ShaderSources
                 else f = exp(-(fogParams.w * d) * (fogParams.w * d));
                 color = mix(fogColor.rgb, color, f);
             }
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(color, gloss.w);
         }
         """;
 

@@ -9,6 +9,7 @@ internal sealed partial class WorldRenderer
         opaqueCount = 0;
         transparentCount = 0;
         occlusion.Begin(viewProjection, width, height);
+        blobShadows.Begin(settings.shadowPlaneHeight, settings.shadowStrength, cameraPosition);
         Span<Vector2> corners = stackalloc Vector2[8];
         var mask = camera.cullingMask;
         var list = registry.Renderers;
@@ -17,14 +18,17 @@ internal sealed partial class WorldRenderer
             var r = list[i];
             if ((mask & (1 << r.gameObject.layer)) == 0)
                 continue;
-            var mats = r.sharedMaterials;
-            if (mats.Length == 0)
-                continue;
             var mesh = r.DrawnMesh;
             if (mesh is null)
                 continue;
+            var world = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(world);
+            // Blob shadows need the same box, in view or not.
+            blobShadows.Offer(r, box);
+            var mats = r.sharedMaterials;
+            if (mats.Length == 0)
+                continue;
             GpuMesh? gpu;
-            Matrix4x4 world;
             if (r is SkinnedMeshRenderer skinned && skinned.canSkin)
             {
                 gpu = Skin(skinned, mesh, frame);
@@ -32,8 +36,6 @@ internal sealed partial class WorldRenderer
             }
             else
             {
-                world = r.transform.localToWorldMatrix;
-                var box = mesh.bounds.Transformed(world);
                 if (!frustum.Intersects(box.center, box.extents.Length()))
                 {
                     r.isVisible = false;

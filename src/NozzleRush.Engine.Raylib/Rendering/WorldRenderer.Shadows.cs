@@ -20,7 +20,7 @@ internal sealed partial class WorldRenderer
     /// <summary>A soft dark disc on the floor plane under each small shadow-casting object (or figure) in view.</summary>
     private unsafe void DrawBlobShadows(Camera camera, in Frustum frustum, int frame)
     {
-        var found = blobShadows.Collect(registry.Renderers, camera.cullingMask, settings.shadowPlaneHeight, settings.shadowStrength, camera.transform.position);
+        var found = blobShadows.End();
         var count = 0;
         for (var i = 0; i < found.Length; i++)
         {

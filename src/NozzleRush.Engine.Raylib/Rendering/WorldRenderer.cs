@@ -24,6 +24,8 @@ internal sealed partial class WorldRenderer : IDisposable
     private readonly RaylibMaterial instancedMaterial;
     private readonly RaylibMaterial blobMaterial;
     private readonly Dictionary<Material, MaterialState> materialStates = new(ReferenceEqualityComparer.Instance);
+    private readonly Material?[] recentMaterials = new Material?[2];
+    private readonly MaterialState?[] recentStates = new MaterialState?[2];
     private readonly Dictionary<(Vector2, bool), int> batchKeys = [];
     private readonly Func<Vector2, bool, int> batchKeyFor;
     private readonly List<IWorldDrawPass> worldPasses = [];
@@ -96,12 +98,29 @@ internal sealed partial class WorldRenderer : IDisposable
 
     private MaterialState StateOf(Material m)
     {
+        // Objects alternate between a few materials (a crate and its band, a figure's two colours).
+        if (ReferenceEquals(m, recentMaterials[0]) && Current(m, recentStates[0]!))
+            return recentStates[0]!;
+        if (ReferenceEquals(m, recentMaterials[1]) && Current(m, recentStates[1]!))
+            return recentStates[1]!;
+        var state = Lookup(m);
+        recentMaterials[1] = recentMaterials[0];
+        recentStates[1] = recentStates[0];
+        recentMaterials[0] = m;
+        recentStates[0] = state;
+        return state;
+    }
+
+    private static bool Current(Material m, MaterialState state) => state.version == m.version && state.transparent == m.transparent;
+
+    private MaterialState Lookup(Material m)
+    {
         if (!materialStates.TryGetValue(m, out var state))
         {
             state = new MaterialState();
             materialStates[m] = state;
         }
-        if (state.version != m.version || state.transparent != m.transparent)
+        if (!Current(m, state))
             state.Refresh(m, batchKeyFor);
         return state;
     }
@@ -111,6 +130,8 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         meshes.ReleaseUnused(sinceFrame);
         materialStates.Clear();
+        Array.Clear(recentMaterials);
+        Array.Clear(recentStates);
         lastMaterial = null;
     }
 

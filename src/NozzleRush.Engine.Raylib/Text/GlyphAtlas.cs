@@ -34,6 +34,12 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     public int glyphCount => entries.Count;
 
+    /// <summary>
+    /// The texture coordinates of an opaque white texel in the atlas's corner, or null when a glyph sits there: plain
+    /// quads (a label's plate) drawn with it share the glyphs' texture, so labels need no texture change between them.
+    /// </summary>
+    public Vector2? white { get; private set; }
+
     /// <summary>Code points that a face claimed but rendered as an empty image.</summary>
     public List<int> EmptyGlyphs { get; } = [];
 
@@ -94,6 +100,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
             RlImage atlas;
             fixed (GlyphInfo* g = all)
                 atlas = RL.GenImageFontAtlas(g, &recs, all.Length, tallest, 2, 0);
+            white = MarkWhite(atlas, recs, all.Length);
             texture = RL.LoadTextureFromImage(atlas);
             RL.SetTextureFilter(texture, TextureFilter.Bilinear);
             RL.UnloadImage(atlas);
@@ -118,6 +125,32 @@ public sealed unsafe class GlyphAtlas : IDisposable
             EmptyGlyphs.Sort();
             log.Warning($"Fonts: {EmptyGlyphs.Count} glyphs came out empty at {pixelSize} px: {FontSet.Describe(EmptyGlyphs)}");
         }
+    }
+
+    /// <summary>Side of the white square; its middle texel is sampled, so bilinear filtering reads white only.</summary>
+    private const int WhiteSide = 3;
+
+    /// <summary>Makes the atlas's bottom-right square opaque white unless a glyph (with a texel of filter margin) reaches it.</summary>
+    private static Vector2? MarkWhite(RlImage atlas, Rectangle* recs, int count)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < WhiteSide + 1 || atlas.Height < WhiteSide + 1)
+            return null;
+        float x0 = atlas.Width - WhiteSide - 1, y0 = atlas.Height - WhiteSide - 1;
+        for (var i = 0; i < count; i++)
+        {
+            if (recs[i].X + recs[i].Width > x0 && recs[i].Y + recs[i].Height > y0)
+                return null;
+        }
+        var pixels = (byte*)atlas.Data;
+        for (var y = atlas.Height - WhiteSide; y < atlas.Height; y++)
+        {
+            for (var x = atlas.Width - WhiteSide; x < atlas.Width; x++)
+            {
+                pixels[(y * atlas.Width + x) * 2] = 255;
+                pixels[(y * atlas.Width + x) * 2 + 1] = 255;
+            }
+        }
+        return new Vector2((atlas.Width - WhiteSide / 2 - 0.5f) / atlas.Width, (atlas.Height - WhiteSide / 2 - 0.5f) / atlas.Height);
     }
 
     public void Dispose()

@@ -30,7 +30,7 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
         {
             var t = world.texts[i];
             if (t.text.Length > 0 && context.Sees(t.gameObject.layer))
-                DrawText(t, context.camera);
+                DrawText(t, context);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -93,7 +93,7 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
         Rlgl.SetTexture(0);
     }
 
-    private void DrawText(TextMesh label, Camera camera)
+    private void DrawText(TextMesh label, in WorldDrawContext context)
     {
         var atlas = resources.Atlases.For(TextPixelSize);
         var texture = atlas.Texture;
@@ -101,13 +101,28 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
             return;
         var layout = label.GetLayout(resources.fonts, out var offset);
         var em = label.emSize;
-        var m = label.faceCamera ? Facing(label.transform, camera.transform) : label.transform.localToWorldMatrix;
         var glyphs = layout.Glyphs;
-        if (label.backColor.a > 0f)
-            DrawPlate(label, atlas, glyphs, offset, em, m);
+        if (!InkBox(atlas, glyphs, offset, em, out var min, out var max))
+            return;
+        var plate = label.backColor.a > 0f;
+        if (plate)
+        {
+            var pad = label.backPadding * em;
+            min -= pad;
+            max += pad;
+        }
+        var m = label.faceCamera ? Facing(label.transform, context.camera.transform) : label.transform.localToWorldMatrix;
+        // A crowd's labels mostly stand outside the view.
+        var behind = PlateDepth * em;
+        var centre = Vector3.Transform(new Vector3((min + max) * 0.5f, behind * 0.5f), m);
+        var radius = new Vector3(max - min, behind).Length() * 0.5f * LargestScale(m);
+        if (!context.frustum.Intersects(centre, radius))
+            return;
+        Rlgl.CheckRenderBatchLimit((glyphs.Length + 1) * 4);
+        if (plate)
+            DrawPlate(label, atlas, min, max, behind, m);
         var invW = 1f / texture.Width;
         var invH = 1f / texture.Height;
-        Rlgl.CheckRenderBatchLimit(glyphs.Length * 4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Color4(label.color);
@@ -127,7 +142,6 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
             Corner(m, new Vector2(x1, yTop), u1, v0);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>Where a glyph's box lies in the label's plane, in world units (x0, top, x1, bottom).</summary>
@@ -139,11 +153,11 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
         return (x0, yTop, x0 + e.size.X * em, yTop - e.size.Y * em);
     }
 
-    /// <summary>The label's plate: the box around its glyphs' ink, padded, a little behind the glyphs so they win the depth test.</summary>
-    private static void DrawPlate(TextMesh label, GlyphAtlas atlas, ReadOnlySpan<TextLayout.Glyph> glyphs, Vector2 offset, float em, in Matrix4x4 m)
+    /// <summary>The box around the glyphs' ink in the label's plane; false when there is none.</summary>
+    private static bool InkBox(GlyphAtlas atlas, ReadOnlySpan<TextLayout.Glyph> glyphs, Vector2 offset, float em, out Vector2 min, out Vector2 max)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
         for (var i = 0; i < glyphs.Length; i++)
         {
             if (!atlas.TryGet(glyphs[i].codepoint, out var e))
@@ -152,20 +166,27 @@ public sealed class WorldTextPass(TextResources resources) : IWorldDrawPass
             min = Vector2.Min(min, new Vector2(x0, yBottom));
             max = Vector2.Max(max, new Vector2(x1, yTop));
         }
-        if (min.X > max.X)
-            return;
-        var pad = label.backPadding * em;
-        min -= pad;
-        max += pad;
-        var behind = PlateDepth * em;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        return min.X <= max.X;
+    }
+
+    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>
+    /// The label's plate, a little behind the glyphs so they win the depth test. Drawn with the atlas's white texel
+    /// when it has one, so that plates and glyphs of every label go out in one draw.
+    /// </summary>
+    private static void DrawPlate(TextMesh label, GlyphAtlas atlas, Vector2 min, Vector2 max, float behind, in Matrix4x4 m)
+    {
+        var white = atlas.white ?? new Vector2(0f, 0f);
+        Rlgl.SetTexture(atlas.white is null ? Rlgl.GetTextureIdDefault() : atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Color4(label.backColor);
-        Corner(m, new Vector3(min.X, max.Y, behind), 0f, 0f);
-        Corner(m, new Vector3(min.X, min.Y, behind), 0f, 1f);
-        Corner(m, new Vector3(max.X, min.Y, behind), 1f, 1f);
-        Corner(m, new Vector3(max.X, max.Y, behind), 1f, 0f);
+        Corner(m, new Vector3(min.X, max.Y, behind), white.X, white.Y);
+        Corner(m, new Vector3(min.X, min.Y, behind), white.X, white.Y);
+        Corner(m, new Vector3(max.X, min.Y, behind), white.X, white.Y);
+        Corner(m, new Vector3(max.X, max.Y, behind), white.X, white.Y);
         Rlgl.End();
     }
 

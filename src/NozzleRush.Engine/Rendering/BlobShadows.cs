@@ -39,6 +39,11 @@ public sealed class BlobShadows
     private int stamp;
     private Vector2 eye;
 
+    private int count;
+    private int groupCount;
+    private float floor;
+    private float strength;
+
     /// <summary>
     /// The blobs of the renderers on the layers in <paramref name="cullingMask"/>, on the floor at
     /// <paramref name="floor"/>, at full <paramref name="strength"/> on the floor, as seen from <paramref name="eye"/>.
@@ -46,43 +51,66 @@ public sealed class BlobShadows
     /// </summary>
     public ReadOnlySpan<BlobShadow> Collect(IReadOnlyList<Renderer> renderers, int cullingMask, float floor, float strength, Vector3 eye)
     {
-        this.eye = new Vector2(eye.X, eye.Z);
-        var count = 0;
-        if (strength <= 0f)
-            return ReadOnlySpan<BlobShadow>.Empty;
-        stamp++;
-        var groupCount = 0;
+        Begin(floor, strength, eye);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.shadowCastingMode == ShadowCastingMode.Off || (cullingMask & (1 << r.gameObject.layer)) == 0 || r.DrawnMesh is not { } mesh)
+            if ((cullingMask & (1 << r.gameObject.layer)) == 0 || r.DrawnMesh is not { } mesh)
                 continue;
-            var box = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
-            if (r.blobGroup is { } group)
-            {
-                // The parts of a figure add up to one footprint; the size test applies to the whole.
-                if (group.collectStamp != stamp || !ReferenceEquals(group.collector, this))
-                {
-                    group.collectStamp = stamp;
-                    group.collector = this;
-                    group.collected = box;
-                    if (groupCount == groups.Length)
-                        Array.Resize(ref groups, groups.Length * 2);
-                    groups[groupCount++] = group;
-                }
-                else
-                {
-                    group.collected = Bounds.FromMinMax(Vector3.Min(group.collected.min, box.min), Vector3.Max(group.collected.max, box.max));
-                }
-                continue;
-            }
-            Add(box, floor, strength, ref count);
+            Offer(r, mesh.bounds.Transformed(r.transform.localToWorldMatrix));
         }
+        return End();
+    }
+
+    /// <summary>
+    /// Starts a pass that is offered the renderers one by one (<see cref="Offer"/>), for a host that works out each
+    /// renderer's world box anyway; the same blobs as <see cref="Collect"/>, in the same order.
+    /// </summary>
+    public void Begin(float floor, float strength, Vector3 eye)
+    {
+        this.eye = new Vector2(eye.X, eye.Z);
+        this.floor = floor;
+        this.strength = strength;
+        count = 0;
+        groupCount = 0;
+        stamp++;
+    }
+
+    /// <summary>A renderer the camera sees by layer, with a mesh, and its mesh's bounds in the world.</summary>
+    public void Offer(Renderer r, in Bounds box)
+    {
+        if (strength <= 0f || r.shadowCastingMode == ShadowCastingMode.Off)
+            return;
+        if (r.blobGroup is { } group)
+        {
+            // The parts of a figure add up to one footprint; the size test applies to the whole.
+            if (group.collectStamp != stamp || !ReferenceEquals(group.collector, this))
+            {
+                group.collectStamp = stamp;
+                group.collector = this;
+                group.collected = box;
+                if (groupCount == groups.Length)
+                    Array.Resize(ref groups, groups.Length * 2);
+                groups[groupCount++] = group;
+            }
+            else
+            {
+                group.collected = Bounds.FromMinMax(Vector3.Min(group.collected.min, box.min), Vector3.Max(group.collected.max, box.max));
+            }
+            return;
+        }
+        Add(box, floor, strength, ref count);
+    }
+
+    /// <summary>The blobs of the pass; valid until the next pass.</summary>
+    public ReadOnlySpan<BlobShadow> End()
+    {
         for (var i = 0; i < groupCount; i++)
         {
             Add(groups[i].collected, floor, strength, ref count);
             groups[i] = null!;
         }
+        groupCount = 0;
         return found.AsSpan(0, count);
     }
 

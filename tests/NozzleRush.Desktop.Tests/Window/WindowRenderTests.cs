@@ -115,4 +115,21 @@ public sealed class WindowRenderTests
         Assert.Equal(CrowdScene.HiddenCubes, summary.GetProperty("hiddenItems").GetInt32());
         Assert.Equal(6 + 1 + 1 + 2, summary.GetProperty("drawnItems").GetInt32());
     }
+
+    [Fact]
+    public void Labels_show_their_plates_and_glyphs_even_when_their_middle_is_out_of_view()
+    {
+        var (image, _) = GameProcess.Screenshot("render-labels");
+        var ahead = Expected(LabelsScene.Ahead, 540, 960);
+        // The stroke of the "I" is the label's middle; its plate reaches half an em and more to each side.
+        AssertColour(image, ahead, Bytes(LabelsScene.TextColour), "the glyph of the label ahead");
+        var beside = Expected(LabelsScene.Ahead + new Vector3(LabelsScene.EmSize * 0.45f, 0f, 0f), 540, 960);
+        AssertColour(image, beside, Bytes(LabelsScene.PlateColour), "the plate of the label ahead");
+        AssertColour(image, Expected(LabelsScene.Ahead + new Vector3(0f, LabelsScene.EmSize * 2f, 0f), 540, 960), (0, 0, 0), "the sky above the label");
+        var edge = Expected(LabelsScene.EdgeLabel, 540, 960);
+        Assert.True(edge.X < 0, "the edge label's middle lies left of the view");
+        var edgeRow = (int)edge.Y;
+        var shown = Enumerable.Range(0, 12).Count(x => image.At(x, edgeRow) is var (r, g, b) && (r, g, b) != (0, 0, 0));
+        Assert.True(shown >= 10, $"the edge label's plate or glyphs reach into the view at row {edgeRow} ({shown} of 12 pixels drawn)");
+    }
 }
