@@ -27,6 +27,7 @@ internal static class DemoScenes
         ("render-axes", () => new AxesScene()),
         ("render-crowd", () => new CrowdScene()),
         ("render-demo", () => new RenderDemoScene()),
+        ("render-labels", () => new LabelsScene()),
         ("render-resize", () => new ResizeScene()),
         ("render-suction", () => new SuctionScene()),
         ("render-viewports", () => new ViewportsScene()),

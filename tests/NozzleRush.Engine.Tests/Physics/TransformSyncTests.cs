@@ -206,7 +206,9 @@ public sealed class TransformSyncTests
             var body = new GameObject("Body");
             for (var d = random.Next(4); d > 0; d--)
                 body = new GameObject("Body", body.transform);
-            bodies.Add(new PhysicsBody(s.world, 1 + i, body.transform, null, null));
+            var pb = new PhysicsBody(s.world, s.world.jitter.CreateRigidBody());
+            pb.Assign(1 + i, body.transform, null, null);
+            bodies.Add(pb);
         }
         // Nearly in order, as Jitter2's active list mostly is, with some far out of place.
         var listed = bodies.OrderBy(b => b.id + (random.Next(10) == 0 ? random.Next(-count, count) : 0)).ToArray();
