@@ -127,6 +127,19 @@ public sealed class RewardScreensWindowTests : IDisposable
         Assert.Equal(0f, image.Share(370, 30, 520, 85, Cyan)); // the play HUD's level gem counter stays out of the shop
     }
 
+    [Fact]
+    public void The_oppo_channels_chinese_notice_reads_as_two_whole_sentences()
+    {
+        var image = Shot("settings-oppo", "", 70, ["--lang", "zh-CN", "--channel", "oppo", "--replay", TapReplay("settings", 476, 220)]);
+        static bool Ink((byte r, byte g, byte b) p) => p.r < 170 && p.g < 170 && p.b < 185 && Math.Abs(p.r - p.b) < 45;
+        // Each sentence fills its own line from end to end; a notice wrapped by width left one character alone below.
+        foreach (var (top, bottom) in new[] { (560, 577), (580, 599) })
+        {
+            Assert.True(image.Share(165, top, 265, bottom, Ink) > 0.04f, $"the left half of the line at {top}");
+            Assert.True(image.Share(275, top, 370, bottom, Ink) > 0.04f, $"the right half of the line at {top}");
+        }
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("zh-CN")]
