@@ -9,8 +9,8 @@ namespace NozzleRush;
 /// The desktop face of the simulated publisher: while a full-screen ad runs it covers the game with the position's
 /// name, the seconds left and a close button (closing a video early reports failure, as a phone would); while
 /// the banner is open it shows a strip along the bottom, and each open native ad is a labelled placeholder over the
-/// area the game gave it. Nothing here catches a press but the full-screen ad. One persistent object, made with the
-/// ad manager.
+/// area the game gave it; a legal page the game opens is a card with its text and a close button. Nothing here
+/// catches a press but the full-screen ad and the page. One persistent object, made with the ad manager.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -22,6 +22,8 @@ public sealed class AdOverlay : Behaviour
     public static readonly Color BannerColor = new(1f, 0.78f, 0.1f);
     public static readonly Color CloseColor = new(0.85f, 0.2f, 0.2f);
     public static readonly Color NativeColor = new(0.12f, 0.55f, 0.6f, 0.82f);
+    public static readonly Color PageShade = new(0f, 0f, 0f, 0.63f);
+    public static readonly Color PageCloseColor = new(0.16f, 0.62f, 0.33f);
 
     // Countdown captions made once, so the per-frame check never formats a number (longer ads format each second).
     private static readonly string[] SecondsCaptions = MakeSecondsCaptions(100);
@@ -36,6 +38,12 @@ public sealed class AdOverlay : Behaviour
     public Button closeButton = null!;
     public GameObject banner = null!;
     public Text bannerCaption = null!;
+    public GameObject page = null!;
+    public Text pageTitle = null!;
+    public Text pageBody = null!;
+    public Button pageClose = null!;
+    private Text pageCloseCaption = null!;
+    private string? shownPage;
     private string captionLanguage = "";
     private RectTransform natives = null!;
     private readonly Dictionary<string, RectTransform> nativeSlots = new(StringComparer.Ordinal);
@@ -80,6 +88,8 @@ public sealed class AdOverlay : Behaviour
         natives = Element(root, "Natives", Vector2.Zero, Vector2.Zero);
         natives.SetFill();
 
+        BuildPage(root);
+
         var back = Element(root, "Screen", Vector2.Zero, Vector2.Zero);
         back.SetFill();
         back.gameObject.AddComponent<Image>().color = ScreenColor; // a raycast target: the game beneath gets no presses
@@ -100,8 +110,54 @@ public sealed class AdOverlay : Behaviour
         screen.SetActive(false);
     }
 
+    // The legal page: the game shaded behind a card (the shade takes the presses meant for the game), under a
+    // full-screen ad.
+    private void BuildPage(Transform root)
+    {
+        var shade = Element(root, "Page", Vector2.Zero, Vector2.Zero);
+        shade.SetFill();
+        shade.gameObject.AddComponent<Image>().color = PageShade;
+        page = shade.gameObject;
+        var card = Element(shade.transform, "Card", new Vector2(0, 40), new Vector2(900, 1200));
+        var cardImage = card.gameObject.AddComponent<Image>();
+        cardImage.color = Color.white;
+        cardImage.cornerRadius = 48f;
+        cardImage.raycastTarget = false;
+        var navy = new Color(0.11f, 0.23f, 0.36f);
+        pageTitle = Label(card.transform, "Title", new Vector2(0, 500), new Vector2(800, 120), "", 68, navy);
+        pageBody = Label(card.transform, "Text", new Vector2(0, 20), new Vector2(780, 760), "", 42, navy);
+        pageBody.alignment = TextAnchor.UpperLeft;
+        var close = Element(card.transform, "Close", new Vector2(0, -480), new Vector2(500, 110));
+        var closeImage = close.gameObject.AddComponent<Image>();
+        closeImage.color = PageCloseColor;
+        closeImage.cornerRadius = 55f;
+        pageClose = close.gameObject.AddComponent<Button>();
+        pageClose.onClick.AddListener(ClosePage);
+        pageCloseCaption = Label(close.transform, "Caption", Vector2.Zero, new Vector2(500, 110), "CLOSE", 56, Color.white);
+        page.SetActive(false);
+    }
+
+    /// <summary>The legal page's close button.</summary>
+    public void ClosePage() => bridge.ClosePage();
+
+    // The page's texts come from the game's table (the page's id is its title's; its text is id + "_page"); without
+    // the table, as in the demo scenes, the ids show.
+    private void ShowPage(string? id)
+    {
+        shownPage = id;
+        page.SetActive(id is not null);
+        if (id is null)
+            return;
+        var locale = GameManager.Instance?.localeManager;
+        pageTitle.text = locale?.getText(id, true) is { Length: > 0 } title ? title : id;
+        pageBody.text = locale?.getText(id + "_page", false) is { Length: > 0 } body ? body : id + "_page";
+        pageCloseCaption.text = locale?.getText("close", true) is { Length: > 0 } close ? close : "CLOSE";
+    }
+
     protected override void Update()
     {
+        if (!ReferenceEquals(bridge.openPage, shownPage))
+            ShowPage(bridge.openPage);
         var sessions = bridge.Sessions;
         var showing = sessions.Count > 0;
         if (screen.activeSelf != showing)

@@ -43,6 +43,9 @@ public sealed class HalvoManager : Behaviour
         // As on a phone, the ad in front takes the back key: the dialog beneath is not shut (or opened) unseen.
         if (ADManager.Instance.IsFullScreenAdShowing)
             return;
+        // So does a legal page, which it shuts.
+        if (CoreManager.Instance.ClosePage())
+            return;
         // A channel with its own exit dialog takes the back key; ours stays closed.
         if (PayManager.Instance.IsSupportExit())
             PayManager.Instance.OpenExitGame();

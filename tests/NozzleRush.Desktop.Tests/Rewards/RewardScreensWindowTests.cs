@@ -127,6 +127,26 @@ public sealed class RewardScreensWindowTests : IDisposable
         Assert.Equal(0f, image.Share(370, 30, 520, 85, Cyan)); // the play HUD's level gem counter stays out of the shop
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh-CN")]
+    public void The_user_agreement_opens_as_a_page_over_the_settings(string lang)
+    {
+        var replay = Path.Combine(dir, "agreement.jsonl");
+        var lines = File.ReadAllLines(TapReplay("settings", 476, 220)).ToList();
+        lines.RemoveAt(lines.Count - 1); // the hold to the end comes after the second tap
+        lines.Add(ReplayLines.Pointer(1.2f, 270, 505));
+        lines.Add(ReplayLines.Pointer(1.25f, 270, 505, held: true, pressed: true));
+        lines.Add(ReplayLines.Pointer(1.35f, 270, 505, released: true));
+        lines.Add(ReplayLines.Pointer(5f, 270, 505));
+        File.WriteAllLines(replay, lines);
+        var image = Shot("agreement-" + lang, "", 110, ["--lang", lang, "--replay", replay]);
+        // The page's card reaches above the settings card, and its close button sits below the settings' own.
+        Assert.True(image.Share(60, 170, 480, 190, White) > 0.8f, "the page's card");
+        Assert.True(image.Share(170, 685, 370, 715, Green) > 0.5f, "the page's close button");
+        Assert.True(image.Share(80, 260, 460, 300, Navy) > 0.02f, "the page's text");
+    }
+
     [Fact]
     public void The_oppo_channels_chinese_notice_reads_as_two_whole_sentences()
     {

@@ -10,6 +10,14 @@ public sealed class SettingsTests
     private const string MusicSwitch = "UI/SettingPanel/Card/Music/Switch";
     private const string VibrationSwitch = "UI/SettingPanel/Card/Vibration/Switch";
 
+    // The legal page's title as the publisher shows it, or "" while no page is up.
+    private static string Page(RewardRig rig)
+    {
+        rig.game.Step();
+        var overlay = AdOverlay.Ensure();
+        return overlay.page.activeSelf ? overlay.pageTitle.text : "";
+    }
+
     private static Toggle Switch(string path) => RewardRig.Find(path).GetComponent<Toggle>()!;
 
     private static AudioSource Music() => RewardRig.Find("HalvoManager/BGM").GetComponent<AudioSource>()!;
@@ -100,7 +108,20 @@ public sealed class SettingsTests
         Assert.Equal(feedback, RewardRig.Find("UI/SettingPanel/Card/Feedback").activeSelf);
         Assert.Equal(notice, RewardRig.Find("UI/SettingPanel/Card/Notice").activeSelf);
         rig.Press("UI/SettingPanel/Card/UserAgreement");
+        Assert.Equal("USER AGREEMENT", Page(rig));
+        Assert.StartsWith("Nozzle Rush is yours", AdOverlay.Ensure().pageBody.text, StringComparison.Ordinal);
+        // The page is in front: the button under it takes no press, the page's own close does.
         rig.Press("UI/SettingPanel/Card/Privacy");
+        Assert.Equal("USER AGREEMENT", Page(rig));
+        rig.Press("AdOverlay/Page/Card/Close");
+        Assert.Equal("", Page(rig));
+        rig.Press("UI/SettingPanel/Card/Privacy");
+        Assert.Equal("PRIVACY POLICY", Page(rig));
+        // The back key shuts the page, and only the page.
+        rig.game.PressKey(KeyCode.Escape);
+        Assert.Equal("", Page(rig));
+        Assert.False(RewardRig.Find("UI/ExitPanel").activeSelf);
+        Assert.True(RewardRig.Find("UI/SettingPanel").activeSelf);
         Assert.Equal(["openUserAgreementByWeb", "openPrivacyPolicy"], RewardRig.Bridge.Calls.Where(c => c.method is "openUserAgreementByWeb" or "openPrivacyPolicy").Select(c => c.method));
         if (!feedback)
             return;

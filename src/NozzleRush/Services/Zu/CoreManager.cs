@@ -8,4 +8,7 @@ public sealed class CoreManager : ZuManager<CoreManager>
     public void OpenPrivacyPolicy() => bridge.openPrivacyPolicy();
 
     public void OpenUserAgreementByWeb() => bridge.openUserAgreementByWeb();
+
+    /// <summary>Shuts the legal page in front, as the back key does on a phone; false when none was open.</summary>
+    public bool ClosePage() => bridge.ClosePage();
 }

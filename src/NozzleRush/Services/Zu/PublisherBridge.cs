@@ -193,9 +193,32 @@ public sealed class PublisherBridge
         return settings.channel;
     }
 
-    public void openPrivacyPolicy() => Record("openPrivacyPolicy");
+    /// <summary>The legal page shown over the game, <see cref="UserAgreementPage"/> or <see cref="PrivacyPage"/>; null while none is.</summary>
+    public string? openPage { get; private set; }
 
-    public void openUserAgreementByWeb() => Record("openUserAgreementByWeb");
+    public const string UserAgreementPage = "user_agreement";
+    public const string PrivacyPage = "privacy";
+
+    public void openPrivacyPolicy()
+    {
+        Record("openPrivacyPolicy");
+        openPage = PrivacyPage;
+    }
+
+    public void openUserAgreementByWeb()
+    {
+        Record("openUserAgreementByWeb");
+        openPage = UserAgreementPage;
+    }
+
+    /// <summary>Shuts the legal page; false when none was open.</summary>
+    public bool ClosePage()
+    {
+        if (openPage is null)
+            return false;
+        openPage = null;
+        return true;
+    }
 
     /// <summary>Runs the ad clock; a session that has run its length reports success.</summary>
     public void Tick(float unscaledDeltaTime)
