@@ -43,6 +43,7 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private bool releaseAfterDraw;
     private bool captureThisFrame;
+    private bool closeRequested;
     private int appliedTargetFps = int.MinValue;
     private int targetFps;
     private double nextFrameDue;
@@ -196,7 +197,7 @@ public sealed class WindowHost : IDisposable
         reason = ExitReason.Frames;
         if (settings.frames is { } limit && framesRun >= limit)
             return false;
-        if (Raylib_cs.Raylib.WindowShouldClose() || runtime.QuitRequested)
+        if (closeRequested || Raylib_cs.Raylib.WindowShouldClose() || runtime.QuitRequested)
         {
             reason = ExitReason.Quit;
             return false;
@@ -213,6 +214,7 @@ public sealed class WindowHost : IDisposable
         {
             Raylib_cs.Raylib.WaitTime(PausedPollSeconds);
             Raylib_cs.Raylib.PollInputEvents();
+            NoteClose();
             input!.Sample();
             lastTime = clock.Elapsed.TotalSeconds;
             return true;
@@ -257,8 +259,17 @@ public sealed class WindowHost : IDisposable
         {
             Raylib_cs.Raylib.WaitTime(Math.Min(remaining, InputPollSeconds));
             Raylib_cs.Raylib.PollInputEvents();
+            NoteClose();
             input!.Sample();
         }
+    }
+
+    // raylib holds a close request (the window's close button) only until its next event poll, and a frame polls
+    // several times while it waits for the next: one seen by any poll is kept, or the button would mostly do nothing.
+    private void NoteClose()
+    {
+        if (Raylib_cs.Raylib.WindowShouldClose())
+            closeRequested = true;
     }
 
     private void UpdateWindowState()
@@ -326,6 +337,7 @@ public sealed class WindowHost : IDisposable
             // the window still takes its events.
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
+            NoteClose();
             return;
         }
         Raylib_cs.Raylib.BeginDrawing();
@@ -349,6 +361,7 @@ public sealed class WindowHost : IDisposable
         {
             grabber!.AfterDraw(runtime.FrameCount, captureThisFrame ? settings.screenshotPath : null);
             Raylib_cs.Raylib.EndDrawing();
+            NoteClose();
         }
         lastDrawCalls = worldRenderer!.drawCalls;
         lastDrawnObjects = worldRenderer.drawnObjects;

@@ -71,6 +71,9 @@ internal sealed class UIGameProcess : IDisposable
 
     public int processId => process.Id;
 
+    /// <summary>The data folder the game was given (its own, removed at the end).</summary>
+    public string dataFolder => dataDir;
+
     public string Output
     {
         get
