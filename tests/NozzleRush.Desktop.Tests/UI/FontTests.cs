@@ -37,6 +37,8 @@ public sealed class FontTests
                 foreach (var rune in language.Value.GetString()!.EnumerateRunes())
                 {
                     checkedCount++;
+                    if (rune.Value == '\n')
+                        continue; // a line break is laid out, not drawn
                     if (!Rune.IsWhiteSpace(rune) && fonts.FaceFor(rune.Value) is null)
                         missing.Add($"{entry.Name}/{language.Name}: '{rune}'");
                     Assert.Contains(rune.Value, fonts.Wanted); // loaded up front, not on first draw
