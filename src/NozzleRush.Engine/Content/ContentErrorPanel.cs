@@ -110,8 +110,11 @@ public sealed class ContentErrorPanel
             return;
         placedIn = room;
         placedTop = roomTop;
-        var below = room is null ? TopMargin : MathF.Max(TopMargin, (Screen.height - roomTop) / root!.GetComponent<Canvas>()!.scaleFactor);
-        panel!.anchoredPosition = new Vector2(0f, -below);
+        var scale = root!.GetComponent<Canvas>()!.scaleFactor;
+        var below = room is null ? TopMargin : (Screen.height - roomTop) / scale;
+        // A long list in a room low on the screen rises until it ends above the window's bottom edge.
+        below = MathF.Max(TopMargin, MathF.Min(below, (Screen.height / scale) - panel!.sizeDelta.Y - TopMargin));
+        panel.anchoredPosition = new Vector2(0f, -below);
     }
 
     private void Build()

@@ -148,6 +148,23 @@ public sealed class ContentErrorPanelTests
     }
 
     [Fact]
+    public void A_long_list_in_the_shops_low_room_rises_to_end_on_screen()
+    {
+        var content = OverlayContent.Shipped();
+        foreach (var material in new[] { "shop-backdrop", "multiplier-dial", "multiplier-dial-x2", "multiplier-dial-x3", "multiplier-dial-x4", "multiplier-stop-button" })
+            content = content.Edit($"materials/{material}.yaml", t => t + "\nshine: 2\n");
+        using var game = content.StartGame();
+        var panel = ContentErrorPanel.Install(game.runtime);
+        game.Step();
+        Assert.Contains("more in the log", panel.text, StringComparison.Ordinal); // more than it lists: its longest
+        new Autopilot(game).Press("UI/MainUI/ShopButton");
+        game.Step(2);
+        var rect = GameObject.Find(ContentErrorPanel.ObjectName)!.transform.Find("Panel")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(rect.y >= 0f, $"the panel ends {-rect.y} pixels below the window");
+        Assert.True(rect.y < Screen.height / 4f, "and still lies low, over the shop's free bottom");
+    }
+
+    [Fact]
     public void Clean_content_shows_no_panel()
     {
         using var game = OverlayContent.Shipped().StartGame();
