@@ -381,8 +381,10 @@ internal sealed partial class PhysicsWorld
 
         if (!pb.isStatic)
             SetMass(pb, pb.rigidbody?.mass ?? 1f);
+        // Each Jitter2 pose setter updates the world inertia, drops the contacts and moves every shape in the tree
+        // (a walk of the tree out and in again); with the turn written first, the position setter does it once.
+        body.Data.Orientation = bodyRotation;
         body.Position = bodyPosition + Vector3.Transform(com, bodyRotation);
-        body.Orientation = bodyRotation;
         pb.syncedVersion = tr.version;
         pb.syncedScale = tr.lossyScale;
     }
