@@ -261,6 +261,10 @@ internal sealed partial class PhysicsWorld
     {
         for (var t = c.transform; t is not null; t = t.parent)
         {
+            // A rigid body with a Jitter2 body keeps its transform watched (ListBody): an object nobody watches, as
+            // most above an aimed nozzle are, has none and its components need not be read.
+            if (!t.isWatched)
+                continue;
             var rb = t.gameObject.GetComponent<Rigidbody>();
             if (rb?.pbody is { } pb)
                 return pb;
