@@ -387,6 +387,9 @@ public sealed class Transform : Component
         Refresh();
     }
 
+    /// <summary>Whether anything (physics) watches this transform.</summary>
+    internal bool isWatched => watchers > 0;
+
     internal void Unwatch()
     {
         watchers--;

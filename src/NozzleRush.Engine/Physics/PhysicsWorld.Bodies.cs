@@ -331,6 +331,10 @@ internal sealed partial class PhysicsWorld
     {
         for (var t = c.transform; t is not null; t = t.parent)
         {
+            // A rigid body with a Jitter2 body keeps its transform watched (ListBody): an object nobody watches, as
+            // most above an aimed nozzle are, has none and its components need not be read.
+            if (!t.isWatched)
+                continue;
             var rb = t.gameObject.GetComponent<Rigidbody>();
             if (rb?.pbody is { } pb)
                 return pb;
@@ -445,8 +449,10 @@ internal sealed partial class PhysicsWorld
 
         if (!pb.isStatic)
             SetMass(pb, pb.rigidbody?.mass ?? 1f);
+        // Each Jitter2 pose setter updates the world inertia, drops the contacts and moves every shape in the tree
+        // (a walk of the tree out and in again); with the turn written first, the position setter does it once.
+        body.Data.Orientation = bodyRotation;
         body.Position = bodyPosition + Vector3.Transform(com, bodyRotation);
-        body.Orientation = bodyRotation;
         pb.syncedVersion = tr.version;
         pb.syncedScale = tr.lossyScale;
     }

@@ -341,14 +341,15 @@ internal sealed partial class PhysicsWorld
     {
         if (bodies.Length > InsertionSortBodies)
         {
-            bodies.Sort(default(DepthOrder));
+            // Through a kept delegate: a comparer struct would be boxed by every sort.
+            bodies.Sort(byDepth);
             return;
         }
         for (var i = 1; i < bodies.Length; i++)
         {
             var pb = bodies[i];
             var j = i - 1;
-            while (j >= 0 && DepthOrder.Before(pb, bodies[j]))
+            while (j >= 0 && WrittenBefore(pb, bodies[j]))
             {
                 bodies[j + 1] = bodies[j];
                 j--;
@@ -359,10 +360,7 @@ internal sealed partial class PhysicsWorld
 
     private const int InsertionSortBodies = 64;
 
-    private readonly struct DepthOrder : IComparer<PhysicsBody>
-    {
-        public static bool Before(PhysicsBody x, PhysicsBody y) => x.depth < y.depth || (x.depth == y.depth && x.id < y.id);
+    private static readonly Comparison<PhysicsBody> byDepth = static (x, y) => WrittenBefore(x, y) ? -1 : WrittenBefore(y, x) ? 1 : 0;
 
-        public int Compare(PhysicsBody? x, PhysicsBody? y) => Before(x!, y!) ? -1 : Before(y!, x!) ? 1 : 0;
-    }
+    private static bool WrittenBefore(PhysicsBody x, PhysicsBody y) => x.depth < y.depth || (x.depth == y.depth && x.id < y.id);
 }

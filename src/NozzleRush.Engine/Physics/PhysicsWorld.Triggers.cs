@@ -113,7 +113,8 @@ internal sealed partial class PhysicsWorld
     {
         if (colliders.Length > InsertionSortColliders)
         {
-            colliders.Sort(default(IdOrder));
+            // Through a kept delegate: a comparer struct would be boxed by every sort.
+            colliders.Sort(byId);
             return;
         }
         for (var i = 1; i < colliders.Length; i++)
@@ -131,10 +132,7 @@ internal sealed partial class PhysicsWorld
 
     private const int InsertionSortColliders = 32;
 
-    private readonly struct IdOrder : IComparer<Collider>
-    {
-        public int Compare(Collider? x, Collider? y) => x!.id.CompareTo(y!.id);
-    }
+    private static readonly Comparison<Collider> byId = static (x, y) => x.id.CompareTo(y.id);
 
     internal static bool Overlaps(ColliderShape a, ColliderShape b)
     {

@@ -188,7 +188,7 @@ public sealed class TransformSyncTests
             Assert.Equal(6f, rb.position.X, 3);
     }
 
-    /// <summary>Bodies are written back parents first, then by id, however Jitter2 listed them, short list or long.</summary>
+    /// <summary>Bodies are written back parents first, then by id, however Jitter2 listed them, short list or long, and sorting them allocates nothing.</summary>
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
@@ -213,9 +213,15 @@ public sealed class TransformSyncTests
         // Nearly in order, as Jitter2's active list mostly is, with some far out of place.
         var listed = bodies.OrderBy(b => b.id + (random.Next(10) == 0 ? random.Next(-count, count) : 0)).ToArray();
 
+        var again = listed.Reverse().ToArray();
         PhysicsWorld.SortByDepth(listed);
 
         Assert.Equal(bodies.OrderBy(b => b.depth).ThenBy(b => b.id), listed);
+        // It runs after every step: sorting makes nothing, however long the list.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PhysicsWorld.SortByDepth(again);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(listed, again);
     }
 
     /// <summary>
