@@ -76,6 +76,9 @@ public sealed partial class VacuumPlayer : Behaviour
         SetAll(shootObjects, false);
         SetAll(suckObjects, true);
         PrepareFovTween();
+        // Delayed calls first made at the first walk zone and at a hit.
+        PrepareInvoke(nameof(startShootingForReal));
+        PrepareInvoke(nameof(delayedHit));
     }
 
     protected override void Update()
