@@ -73,6 +73,12 @@ public sealed partial class VacuumPlayer : Behaviour
         controller = GetComponent<CharacterController>();
         suckObjects = GameObject.FindGameObjectsWithTag("Suck");
         shootObjects = GameObject.FindGameObjectsWithTag("Shoot");
+        // Shown first at the first walk zone: their captions are localised now.
+        foreach (var shown in shootObjects)
+        {
+            foreach (var label in shown.GetComponentsInChildren<Localize>(true))
+                label.Apply();
+        }
         SetAll(shootObjects, false);
         SetAll(suckObjects, true);
         PrepareFovTween();
