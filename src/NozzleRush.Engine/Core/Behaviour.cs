@@ -41,6 +41,12 @@ public abstract class Behaviour : Component
         Runtime.Require().invoker.Schedule(this, methodName, time, repeatRate);
     }
 
+    /// <summary>
+    /// Looks up <paramref name="methodName"/> for <see cref="Invoke"/> now (the lookup is kept for every component of
+    /// this type): for a delayed call first made well into a level, so that its first call finds it made.
+    /// </summary>
+    protected void PrepareInvoke(string methodName) => Runtime.Require().invoker.Prepare(GetType(), methodName);
+
     public void CancelInvoke() => Runtime.Require().invoker.Cancel(this, null);
 
     public void CancelInvoke(string methodName) => Runtime.Require().invoker.Cancel(this, methodName);

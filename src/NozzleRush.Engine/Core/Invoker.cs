@@ -22,10 +22,33 @@ internal sealed class Invoker(Runtime runtime)
         public bool dead;
     }
 
-    private readonly List<Entry> entries = [];
+    private readonly List<Entry> entries = new(SpareEntries * 2);
     // Finished entries, kept for the next calls: a shot's delayed reset every tenth of a second allocates nothing.
-    private readonly Stack<Entry> spare = new();
+    // A few are made with the runtime, so that the first calls in play make none.
+    private readonly Stack<Entry> spare = MakeSpares();
     private bool running;
+
+    private const int SpareEntries = 16;
+
+    private static Stack<Entry> MakeSpares()
+    {
+        var made = new Stack<Entry>(SpareEntries * 2);
+        for (var i = 0; i < SpareEntries; i++)
+            made.Push(new Entry());
+        return made;
+    }
+
+    /// <summary>
+    /// Finds <paramref name="methodName"/> on <paramref name="type"/> now rather than at its first delayed call;
+    /// false (and an error in the log, as that call would write) when there is no such method.
+    /// </summary>
+    public bool Prepare(Type type, string methodName)
+    {
+        if (Resolve(type, methodName) is not null)
+            return true;
+        runtime.log.Error($"Trying to Invoke method: {type.Name}.{methodName} couldn't be called.");
+        return false;
+    }
 
     public int Count => entries.Count;
 

@@ -6,11 +6,13 @@ namespace NozzleRush.Engine;
 /// </summary>
 internal sealed class EffectRegistry
 {
-    public readonly List<ParticleEffect> particles = [];
-    public readonly List<TrailRenderer> trails = [];
-    public readonly List<LineRenderer> lines = [];
-    public readonly List<Hose> hoses = [];
-    public readonly List<Outline> outlines = [];
+    // Room for a busy level's live effects (a final zone's shots with their trails, explosions, the ammunition bar's
+    // lines), so that switching one on in play allocates nothing.
+    public readonly List<ParticleEffect> particles = new(128);
+    public readonly List<TrailRenderer> trails = new(128);
+    public readonly List<LineRenderer> lines = new(32);
+    public readonly List<Hose> hoses = new(4);
+    public readonly List<Outline> outlines = new(64);
 
     public static EffectRegistry For(Runtime runtime) => runtime.GetService(static _ => new EffectRegistry());
 

@@ -6,7 +6,9 @@ namespace NozzleRush.Engine;
 /// </summary>
 public sealed class RenderRegistry
 {
-    private readonly List<Renderer> renderers = [];
+    // Room for a busy level's live renderers (about 250 on the shipped ones, shots and ragdolls included), so that
+    // switching one on in play allocates nothing.
+    private readonly List<Renderer> renderers = new(1024);
     private readonly List<Camera> cameras = [];
     private readonly List<Light> lights = [];
 

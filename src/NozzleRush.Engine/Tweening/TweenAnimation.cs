@@ -8,7 +8,7 @@ namespace NozzleRush.Engine;
 /// until <see cref="Play"/>. Play on a playing or finished animation changes nothing; <see cref="Restart"/> replays it.
 /// Switching the component or its object off pauses it; switching it back on resumes what that paused.
 /// </summary>
-public sealed class TweenAnimation : Behaviour
+public sealed class TweenAnimation : Behaviour, IPrewarmable
 {
     /// <summary>When set, its settings are used instead of <see cref="settings"/>.</summary>
     public TweenPreset? preset;
@@ -109,6 +109,15 @@ public sealed class TweenAnimation : Behaviour
 
     // The last life's tween, killed, for the next life to renew instead of making one.
     private Tween? spent;
+
+    // A copy made with the level gets its first life's tween now, to renew when it wakes.
+    void IPrewarmable.Prewarm()
+    {
+        if (tween is not null || spent is not null)
+            return;
+        spent = Tween.ForTransform(transform, TweenTarget.LocalScale, default, 0f);
+        spent.Kill();
+    }
 
     internal override void CopyFrom(Component source, Cloner.Map map)
     {

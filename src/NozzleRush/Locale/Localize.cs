@@ -11,8 +11,18 @@ public sealed class Localize : Behaviour
     /// <summary>A template shown outside the game too (a demo scene) keeps its own caption there, quietly.</summary>
     public bool optional;
 
-    protected override void Start()
+    private bool applied;
+
+    protected override void Start() => Apply();
+
+    /// <summary>
+    /// Localises the label now instead of when it starts (once either way): for a label whose object is first switched
+    /// on in play (the shooting hint), so that its text is made with the level.
+    /// </summary>
+    public void Apply()
     {
+        if (applied)
+            return;
         // A demo scene's game manager has a locale manager but no text table: its ids would read as empty text.
         if (GameManager.Instance is not { localeManager: { } locale } || (optional && !locale.IsLoaded))
         {
@@ -20,6 +30,7 @@ public sealed class Localize : Behaviour
                 Log.Error("[Localize] NO LOCALEMANAGER FOUND");
             return;
         }
+        applied = true;
         if (text.Length == 0)
             return;
         // The 3D label first; a UI label on the same object is localised the same way.

@@ -462,6 +462,13 @@ public sealed class PrefabPoolTests
         Assert.Equal(firstLife, Life(copy));
         Assert.True(first.isComplete);
 
+        // A copy made with the level plays the same from its first life, with the tween made for it then.
+        using (game.runtime.Enter())
+            EngineObject.Prewarm(template, 1);
+        var warmed = EngineObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(copy, warmed);
+        Assert.Equal(firstLife, Life(warmed));
+
         // Released mid-way: the killed tween is renewed before the tweens run again and plays once, from the start.
         game.Step(3);
         ReleaseAndSettle(game, copy);

@@ -138,6 +138,8 @@ public sealed class TimingTests
         protected void Inherited() => log.Add("inherited");
 
         public virtual void Ring() => log.Add("base ring");
+
+        public void Prepare(string method) => PrepareInvoke(method);
     }
 
     private sealed class Timer : BaseTimer
@@ -153,22 +155,30 @@ public sealed class TimingTests
 
     private readonly record struct Vector3Box(float x);
 
+    // Looked up ahead or at the call, the same method runs.
     [Theory]
-    [InlineData("Ring", "override ring")] // virtual: the override runs
-    [InlineData("Inherited", "inherited")] // found on the base class
-    [InlineData("Hidden", "own hidden")] // the most derived declaration wins
-    [InlineData("Count", null)] // a result is dropped
-    [InlineData("Boxed", null)] // a value-type result too
-    public void Delayed_calls_find_methods_as_declared(string method, string? logged)
+    [InlineData("Ring", "override ring", false)] // virtual: the override runs
+    [InlineData("Ring", "override ring", true)]
+    [InlineData("Inherited", "inherited", false)] // found on the base class
+    [InlineData("Inherited", "inherited", true)]
+    [InlineData("Hidden", "own hidden", true)] // the most derived declaration wins
+    [InlineData("Count", null, false)] // a result is dropped
+    [InlineData("Boxed", null, true)] // a value-type result too
+    public void Delayed_calls_find_methods_as_declared(string method, string? logged, bool prepared)
     {
         using var game = new GameHarness();
         Timer timer = null!;
         game.LoadScene("s", () => timer = new GameObject("timer").AddComponent<Timer>());
+        if (prepared)
+            timer.Prepare(method);
         game.Step();
         timer.Invoke(method, 0f);
         game.Step();
         Assert.Empty(game.Errors);
         Assert.Equal(logged is null ? [] : [logged], timer.log);
+
+        timer.Prepare("NoSuchMethod");
+        Assert.Contains(game.Errors, e => e.Contains("Timer.NoSuchMethod"));
     }
 
     [Fact]

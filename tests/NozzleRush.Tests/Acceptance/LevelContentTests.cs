@@ -111,6 +111,16 @@ public sealed class LevelContentTests
     }
 
     [Fact]
+    public void The_shooting_hint_reads_in_the_players_language_before_it_is_first_shown()
+    {
+        using var game = Autopilot.StartGame(level: 3, language: SystemLanguage.ChineseSimplified);
+        var hint = EngineObject.FindObjectsOfType<Localize>(includeInactive: true).Single(l => l.text == "{shooting}").gameObject;
+        Assert.False(hint.activeInHierarchy);
+        Assert.Equal("发射！", hint.GetComponent<Text>()!.text);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void Every_level_name_is_its_own_and_the_text_table_has_it_in_english_and_chinese()
     {
         using var game = Autopilot.StartGame();

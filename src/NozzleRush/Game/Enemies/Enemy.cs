@@ -119,8 +119,9 @@ public class Enemy : Suckable
         shadowGroup = GetComponent<BlobShadowGroup>() ?? gameObject.AddComponent<BlobShadowGroup>();
         shadowGroup.enabled = true;
         fullHitPoints = hitPoints;
-        // Its sparks first fly at the first hit, well into the level.
+        // Its sparks first fly, and its knock-down after a shot is first called, well into the level.
         hitFX?.Prepare();
+        PrepareInvoke(nameof(makeRagdoll));
         if (gemPrefab is not null && !PrefabPool.IsPooledCopy(transform.root.gameObject))
             Prewarm(gemPrefab, PrewarmedLimbGems);
         labelPop = healthIndicator is null ? null : LabelPop.On(healthIndicator);

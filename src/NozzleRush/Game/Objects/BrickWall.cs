@@ -43,6 +43,8 @@ public sealed class BrickWall : Behaviour
     protected override void Awake()
     {
         crumbleFX ??= GetComponent<ParticleEffect>();
+        // Its dust first rises when the wall first gives, well into the level.
+        crumbleFX?.Prepare();
         bricks.Clear();
         for (var i = 0; i < transform.childCount; i++)
         {

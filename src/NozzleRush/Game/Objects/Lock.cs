@@ -22,6 +22,7 @@ public sealed class Lock : Suckable
         outline = GetComponent<Outline>();
         if (animator is null || outline is null)
             Log.Error($"Lock '{gameObject.name}' needs a TweenAnimation (its shake) and an Outline on the same object");
+        PrepareInvoke(nameof(removeOutline));
     }
 
     public override void OnSuckResist()

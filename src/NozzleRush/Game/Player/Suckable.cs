@@ -61,6 +61,8 @@ public class Suckable : Behaviour, IPoolable, IPrewarmable
 
     protected override void Awake()
     {
+        // Its reset after a shot, found now rather than at the first shot in the final zone.
+        PrepareInvoke(nameof(Restart));
         rb = GetComponent<Rigidbody>();
         startScale = transform.localScale;
         var at = transform.position;

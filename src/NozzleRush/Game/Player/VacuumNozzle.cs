@@ -88,8 +88,10 @@ public sealed partial class VacuumNozzle : Behaviour
 
     protected override void Start()
     {
-        activeTargets = [];
-        suckedObjects = [];
+        // Room for what a level's nozzle pulls and holds at once (a crate's gems and pieces, a final zone's ammunition),
+        // so that taking them allocates nothing.
+        activeTargets = new(64);
+        suckedObjects = new(128);
         suckCollider = GetComponent<CapsuleCollider>();
         if (suckCollider is not null)
         {
@@ -124,8 +126,25 @@ public sealed partial class VacuumNozzle : Behaviour
                 if (renderer is MeshRenderer or SkinnedMeshRenderer && renderer.sharedMaterial is { } material)
                     getSuckMaterial(material);
             }
+            // What an enemy wears once hit or knocked down.
+            if (target is Enemy enemy)
+            {
+                if (enemy.enemyDeadMaterial is { } dead)
+                    getSuckMaterial(dead);
+                if (enemy.GetComponent<HitFlashFeedback>()?.HitMaterial is { } flash)
+                    getSuckMaterial(flash);
+            }
         }
         rendererScratch.Clear();
+        // A ball spawner paints each ball it makes.
+        foreach (var spawner in FindObjectsOfType<BallSpawner>(includeInactive: true))
+        {
+            foreach (var material in spawner.ballMaterials)
+            {
+                if (material is not null)
+                    getSuckMaterial(material);
+            }
+        }
     }
 
     // The shooting effects first play in the final zone, well into the level: their particles are made now.

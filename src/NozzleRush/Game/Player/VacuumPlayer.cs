@@ -73,9 +73,18 @@ public sealed partial class VacuumPlayer : Behaviour
         controller = GetComponent<CharacterController>();
         suckObjects = GameObject.FindGameObjectsWithTag("Suck");
         shootObjects = GameObject.FindGameObjectsWithTag("Shoot");
+        // Shown first at the first walk zone: their captions are localised now.
+        foreach (var shown in shootObjects)
+        {
+            foreach (var label in shown.GetComponentsInChildren<Localize>(true))
+                label.Apply();
+        }
         SetAll(shootObjects, false);
         SetAll(suckObjects, true);
         PrepareFovTween();
+        // Delayed calls first made at the first walk zone and at a hit.
+        PrepareInvoke(nameof(startShootingForReal));
+        PrepareInvoke(nameof(delayedHit));
     }
 
     protected override void Update()
