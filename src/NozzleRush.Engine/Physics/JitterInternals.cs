@@ -254,6 +254,17 @@ internal static class JitterInternals
         return removed;
     }
 
+    /// <summary>
+    /// Gives a jointed body's connection list room for its constraints' entries (one each) and then for
+    /// <see cref="BodyContacts"/> contacts as well: a ragdoll's torso holds twelve constraints.
+    /// </summary>
+    public static void RoomForConnections(RigidBody body)
+    {
+        var connections = ConnectionsOf(body);
+        if (connections.Capacity < connections.Count + BodyContacts)
+            connections.Capacity = connections.Count + BodyContacts;
+    }
+
     /// <summary>Room in each island of the world's pool (for tests).</summary>
     internal static List<int> PooledIslandRoom(World world)
     {
