@@ -15,9 +15,9 @@ namespace NozzleRush.Engine;
 /// The Jitter2 internals the engine reaches past the public API, all here. Each is a field of Jitter2
 /// <see cref="SupportedVersion"/> (read in its source); a test fails when one is gone or the package moves on, so a
 /// new version is read again before it ships. None of them changes what Jitter2 computes: shape ids are renewed where
-/// a new shape would take them, and collections are only given room ahead (a list's or a hash set's order is the
-/// order of its adds and removes, never of its capacity) or pools filled with objects Jitter2 would make the same
-/// way when its pool ran dry.
+/// a new shape would take them, collections are only given room ahead (a list's or a hash set's order is the order
+/// of its adds and removes, never of its capacity) or pools filled with objects Jitter2 would make the same way when
+/// its pool ran dry, and a body or constraint made earlier is put into the world step for step as Jitter2 puts a new one.
 /// </summary>
 internal static class JitterInternals
 {
@@ -252,6 +252,17 @@ internal static class JitterInternals
         AddToActiveList(world, body2.Island);
         UpdateConstraintActivation(world, removed);
         return removed;
+    }
+
+    /// <summary>
+    /// Gives a jointed body's connection list room for its constraints' entries (one each) and then for
+    /// <see cref="BodyContacts"/> contacts as well: a ragdoll's torso holds twelve constraints.
+    /// </summary>
+    public static void RoomForConnections(RigidBody body)
+    {
+        var connections = ConnectionsOf(body);
+        if (connections.Capacity < connections.Count + BodyContacts)
+            connections.Capacity = connections.Count + BodyContacts;
     }
 
     /// <summary>Room in each island of the world's pool (for tests).</summary>

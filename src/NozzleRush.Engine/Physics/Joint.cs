@@ -53,6 +53,9 @@ public abstract class Joint : Component
         var b2 = other?.body ?? world.jitter.NullBody;
         Build(world.jitter, b1, b2, worldAnchor, worldAxis, built);
         removed.Clear();
+        JitterInternals.RoomForConnections(b1);
+        if (other is not null)
+            JitterInternals.RoomForConnections(b2);
         builtOwn = own;
         builtOther = other;
         builtConnected = connectedBody;

@@ -37,6 +37,34 @@ public sealed class JointTests
         return list;
     }
 
+    [Fact]
+    public void Joints_made_again_as_the_bones_colliders_come_on_reuse_their_constraints_and_keep_room_for_contacts()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var bones = Chain(4, new Vector3(0f, 3f, 0f));
+        var colliders = bones.Select(b => b.GetComponent<CapsuleCollider>()!).ToList();
+        // As an enemy stands: bones out of the physics, their colliders off.
+        foreach (var c in colliders)
+            c.enabled = false;
+        scene.Steps(2);
+        var before = bones.SelectMany(b => b.pbody!.body.Constraints).Distinct().ToList();
+        Assert.Equal(9, before.Count);
+        // As it falls: the colliders come on, the centres of mass move, the joints are made again.
+        foreach (var c in colliders)
+            c.enabled = true;
+        scene.Steps(2);
+        var after = bones.SelectMany(b => b.pbody!.body.Constraints).Distinct().ToList();
+        Assert.All(after, constraint => Assert.True(constraint.IsValid));
+        Assert.Equal(before.Select(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode).Order(),
+            after.Select(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode).Order());
+        foreach (var bone in bones)
+        {
+            var body = bone.pbody!.body;
+            Assert.True(JitterInternals.BodyListRoom(body).connections >= body.Constraints.Count + JitterInternals.BodyContacts);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
