@@ -82,7 +82,20 @@ public sealed class DocumentReadAheadTests
         Assert.Equal(0, readAhead.waiting);
     }
 
+    [Fact]
+    public void Reads_on_a_worker_and_a_stop_drops_what_nobody_took()
+    {
+        var readAhead = DocumentReadAhead.Start(Store(), ["prefabs/gem-box"], (_, _, _, _) => ReadAheadStep.Next);
+        Assert.True(SpinWait.SpinUntil(() => readAhead.waiting == 4, TimeSpan.FromSeconds(10)));
+        Assert.NotNull(readAhead.Take("prefabs/gem", "prefabs/gem.yaml", TextOf("prefabs/gem.yaml")));
+
+        readAhead.Stop();
+        Assert.Equal(0, readAhead.waiting);
+        Assert.Null(readAhead.Take("materials/red", "materials/red.yaml", TextOf("materials/red.yaml")));
+    }
+
     [Theory]
+    [InlineData("a/b", true)]
     [InlineData("prefabs/gem", true)]
     [InlineData("levels/level10", true)]
     [InlineData("sounds/suck-loop.v2", true)]
