@@ -175,6 +175,9 @@ public sealed class ScalingBenchmark : IBenchmark
         report.Figure($"{kind}_draw_calls", last.calls, "0");
         report.Figure($"{kind}_frame_ms", last.frameMs, "0.00");
         report.Figure($"{kind}_draw_ms", last.drawMs, "0.00");
+        // What the frame cost in CPU time, which a shared machine's load moves far less than the wall time above.
+        report.Figure($"{kind}_cpu_ms_per_frame", last.cpuMs, "0.00");
+        report.Figure($"{kind}_main_thread_cpu_ms_per_frame", last.mainCpuMs, "0.00");
         // Every round's picture with hidden items left out against the same moment with everything drawn: must be 0.
         report.Figure($"{kind}_culling_changed_pixels", changed, "0");
         report.Note(count <= cap
@@ -182,8 +185,11 @@ public sealed class ScalingBenchmark : IBenchmark
             : $"{kind}: still within 60 FPS at {within} extra (95th percentile {last.p95:0.0} ms); the round stops there");
     }
 
-    /// <summary>One round: 95th-percentile and median frame, median drawing time (ms), draw items and calls of its last frame, pixels that leaving hidden items out changed.</summary>
-    private readonly record struct RoundResult(double p95, double frameMs, double drawMs, int drawn, int calls, int changedPixels);
+    /// <summary>
+    /// One round: 95th-percentile and median frame, median drawing time, CPU time a frame of every thread and of the
+    /// game's thread (ms), draw items and calls of its last frame, pixels that leaving hidden items out changed.
+    /// </summary>
+    private readonly record struct RoundResult(double p95, double frameMs, double drawMs, double cpuMs, double mainCpuMs, int drawn, int calls, int changedPixels);
 
     /// <summary>A fresh level in play with <paramref name="instances"/> of the prefab placed in view.</summary>
     private static RoundResult Round(ShippedGame game, string prefab, int instances, Func<int, Vector3> place, double[] samples)
@@ -217,6 +223,8 @@ public sealed class ScalingBenchmark : IBenchmark
         for (var i = 0; i < SettleFrames; i++)
             game.Frame();
         var draws = new double[samples.Length];
+        var processCpu = CpuClock.ProcessMicroseconds;
+        var mainCpu = CpuClock.ThreadMicroseconds;
         for (var i = 0; i < samples.Length; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -224,6 +232,8 @@ public sealed class ScalingBenchmark : IBenchmark
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             draws[i] = game.host!.lastDrawTicks * 1000.0 / Stopwatch.Frequency;
         }
+        var cpuMs = (CpuClock.ProcessMicroseconds - processCpu) / 1000.0 / samples.Length;
+        var mainCpuMs = (CpuClock.ThreadMicroseconds - mainCpu) / 1000.0 / samples.Length;
         using (runtime.Enter())
         {
             if (GameManager.Instance!.currentState != GameManager.State.Playing)
@@ -234,6 +244,6 @@ public sealed class ScalingBenchmark : IBenchmark
         var calls = world.drawCallsInFrame;
         var changed = CullingChangedPixels(game, player, Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } dir ? Path.Combine(dir, $"{Path.GetFileName(prefab)}-{instances}") : null);
         Array.Sort(samples);
-        return new RoundResult(samples[(int)(0.95 * (samples.Length - 1))], BenchReport.Median(samples), BenchReport.Median(draws), drawn, calls, changed);
+        return new RoundResult(samples[(int)(0.95 * (samples.Length - 1))], BenchReport.Median(samples), BenchReport.Median(draws), cpuMs, mainCpuMs, drawn, calls, changed);
     }
 }

@@ -132,4 +132,21 @@ public sealed class WindowRenderTests
         var shown = Enumerable.Range(0, 12).Count(x => image.At(x, edgeRow) is var (r, g, b) && (r, g, b) != (0, 0, 0));
         Assert.True(shown >= 10, $"the edge label's plate or glyphs reach into the view at row {edgeRow} ({shown} of 12 pixels drawn)");
     }
+
+    [Fact]
+    public void An_object_out_of_view_still_casts_its_blob_shadow_into_it()
+    {
+        var (image, _) = GameProcess.Screenshot("render-shadows");
+        void Setup(Camera c)
+        {
+            c.transform.position = ShadowsScene.CameraPosition;
+            c.transform.rotation = Rotation.Euler(ShadowsScene.CameraPitch, 0f, 0f);
+        }
+        var under = ShadowsScene.Hanging with { Y = 0f };
+        var blob = Expected(under, 540, 960, Setup);
+        Assert.True(Expected(ShadowsScene.Hanging, 540, 960, Setup).Y > 960 && blob.Y is > 0 and < 960, "the cube is above the view and the floor under it in view");
+        var floor = Bytes(ShadowsScene.FloorColour, AmbientLight);
+        AssertColour(image, blob, Bytes(ShadowsScene.FloorColour, AmbientLight * (1f - ShadowsScene.BlobDarkness)), "the floor under the hanging cube");
+        AssertColour(image, Expected(under + new Vector3(3f, 0f, 0f), 540, 960, Setup), floor, "the floor beside the blob");
+    }
 }
