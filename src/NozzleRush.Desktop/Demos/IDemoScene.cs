@@ -29,6 +29,7 @@ internal static class DemoScenes
         ("render-demo", () => new RenderDemoScene()),
         ("render-labels", () => new LabelsScene()),
         ("render-resize", () => new ResizeScene()),
+        ("render-shadows", () => new ShadowsScene()),
         ("render-suction", () => new SuctionScene()),
         ("render-viewports", () => new ViewportsScene()),
         ("ui-demo", () => new UIDemoScene()),
