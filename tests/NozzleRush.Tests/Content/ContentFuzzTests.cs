@@ -18,6 +18,7 @@ public sealed partial class ContentFuzzTests(ITestOutputHelper output)
 {
     private const int Frames = 300;
     private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(30);
+    private const int MinCases = 3;
 
     private static readonly string[] Numbers = ["0", "-1", "1e39", "-1e39", "NaN", ".nan", ".inf", "-.inf", "400000000", "1.5e9", "2147483648", "-2147483649", "1e-45", "99999", "0.0001", "-0", "1e30", "-3e38", "1e9"];
     private static readonly string[] Values = ["[]", "{}", "~", "''", "[1, 2]", "{ a: 1 }", "*nothing", "&self [*self]", "../outside/evil", "/etc/hostname", "prefabs/none", "#Nobody", "#Player:NoSuchType", "true", "Everything"];
@@ -42,7 +43,8 @@ public sealed partial class ContentFuzzTests(ITestOutputHelper output)
         var cases = 0;
         var refused = 0;
         var played = 0;
-        for (; watch.Elapsed < budget; cases++)
+        // At least a few cases however loaded the machine is; more while the budget lasts.
+        for (; cases < MinCases || watch.Elapsed < budget; cases++)
         {
             var random = new Random(unchecked((seed * 100_003) + cases));
             var file = documents[random.Next(documents.Length)];
@@ -58,7 +60,6 @@ public sealed partial class ContentFuzzTests(ITestOutputHelper output)
                 Assert.True(e.file.Length > 0 && (e.line > 0 || e.message.StartsWith("missing: ", StringComparison.Ordinal)), $"{where}\nan error without file and line: {e}");
         }
         output.WriteLine($"content fuzz: seed {seed}, {cases} cases in {watch.Elapsed.TotalSeconds:F1} s, {refused} refused, {played} played a level");
-        Assert.True(cases >= 3, $"only {cases} cases ran in {budget}");
         // Most mutations leave the play scene standing, so the frames really play a level.
         Assert.True(played * 2 > cases, $"only {played} of {cases} cases got to play");
     }
