@@ -35,6 +35,12 @@ public sealed class BodiesMadeAheadTests
         var bodiesTaken = rigidbodies.Where((rb, i) => rb.pbody is not null && rb.pbody == bodies[i]).Count()
             + colliders.Where((c, i) => c.staticBody is not null && c.staticBody == statics[i]).Count();
         var shapesTaken = colliders.Where((c, i) => c.shape is not null && c.shape == shapes[i]).Count();
+        // Made ahead or not, a body starts with room for its contacts.
+        foreach (var rb in rigidbodies)
+        {
+            var (contacts, connections) = JitterInternals.BodyListRoom(rb.pbody!.body);
+            Assert.True(contacts >= JitterInternals.BodyContacts && connections >= JitterInternals.BodyContacts);
+        }
         return (global::NozzleRush.Engine.Physics.StateHash(scene.harness.runtime), bodiesTaken, shapesTaken);
     }
 
