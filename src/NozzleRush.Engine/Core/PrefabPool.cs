@@ -43,7 +43,7 @@ public sealed class PrefabPool
         public int life;
     }
 
-    internal const int FreeRoom = 32;
+    internal const int FreeRoom = 128;
 
     /// <summary>Physics steps that must have run since a copy's release before it is reused.</summary>
     internal const float SettledSteps = 1.5f;
