@@ -192,6 +192,12 @@ public sealed partial class Tween
             return;
         if (started)
             Apply(0f);
+        PlayFromStart();
+    }
+
+    /// <summary>To the beginning, delay included, playing; a finished tween goes back into the manager.</summary>
+    private void PlayFromStart()
+    {
         elapsed = 0f;
         delayLeft = delay;
         isPaused = false;
@@ -217,14 +223,7 @@ public sealed partial class Tween
         this.to = new Vector4(to, 0, 0, 0);
         this.duration = MathF.Max(0f, duration);
         started = false;
-        elapsed = 0f;
-        delayLeft = delay;
-        isPaused = false;
-        if (isComplete)
-        {
-            isComplete = false;
-            TweenManager.For(Runtime.Require()).Add(this);
-        }
+        PlayFromStart();
         return this;
     }
 
