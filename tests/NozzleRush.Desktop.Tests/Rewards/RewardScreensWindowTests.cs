@@ -77,6 +77,8 @@ public sealed class RewardScreensWindowTests : IDisposable
         Assert.True(image.Share(235, 575, 305, 600, Green) > 0.1f, "the green percent label");
         Assert.True(image.Share(20, 830, 520, 950, Teal) > 0.6f, "the bottom native ad's placeholder");
         Assert.Equal(0f, image.Share(100, 650, 440, 680, Teal)); // and not over the button
+        Assert.True(image.Share(192, 366, 206, 382, Cyan) > 0.8f, "the win screen's own gem counter");
+        Assert.Equal(0f, image.Share(370, 30, 520, 85, Cyan)); // and not the play HUD's beside it
     }
 
     [Fact]
