@@ -19,34 +19,32 @@ public sealed class CardStack : Behaviour
     // Late, so rows switched on or off by any Start or Update of this frame are placed before it is drawn.
     protected override void LateUpdate() => Arrange();
 
+    private readonly List<RectTransform> rows = [];
+
     public void Arrange()
     {
         var card = GetComponent<RectTransform>();
         if (card is null)
             return;
+        rows.Clear();
         var t = transform;
-        var height = padTop + padBottom;
-        var rows = 0;
         for (var i = 0; i < t.childCount; i++)
         {
-            if (Row(t.GetChild(i)) is { } row)
-            {
-                height += row.sizeDelta.Y + (rows > 0 ? spacing : 0f);
-                rows++;
-            }
+            var child = t.GetChild(i).gameObject;
+            var rt = child.GetComponent<RectTransform>();
+            if (child.activeSelf && rt is not null)
+                rows.Add(rt);
         }
+        var height = padTop + padBottom + Math.Max(0, rows.Count - 1) * spacing;
+        foreach (var row in rows)
+            height += row.sizeDelta.Y;
         var y = height / 2f - padTop;
-        for (var i = 0; i < t.childCount; i++)
+        foreach (var row in rows)
         {
-            if (Row(t.GetChild(i)) is not { } row)
-                continue;
             var h = row.sizeDelta.Y;
             row.anchoredPosition = new Vector2(row.anchoredPosition.X, y - h / 2f);
             y -= h + spacing;
         }
         card.sizeDelta = new Vector2(card.sizeDelta.X, height);
     }
-
-    private static RectTransform? Row(Transform child) =>
-        child.gameObject.activeSelf && child.gameObject.GetComponent<RectTransform>() is { } rt ? rt : null;
 }
