@@ -77,6 +77,8 @@ public sealed class RewardScreensWindowTests : IDisposable
         Assert.True(image.Share(235, 575, 305, 600, Green) > 0.1f, "the green percent label");
         Assert.True(image.Share(20, 830, 520, 950, Teal) > 0.6f, "the bottom native ad's placeholder");
         Assert.Equal(0f, image.Share(100, 650, 440, 680, Teal)); // and not over the button
+        Assert.True(image.Share(192, 366, 206, 382, Cyan) > 0.8f, "the win screen's own gem counter");
+        Assert.Equal(0f, image.Share(370, 30, 520, 85, Cyan)); // and not the play HUD's beside it
     }
 
     [Fact]
@@ -135,10 +137,10 @@ public sealed class RewardScreensWindowTests : IDisposable
         var replay = Path.Combine(dir, "agreement.jsonl");
         var lines = File.ReadAllLines(TapReplay("settings", 476, 220)).ToList();
         lines.RemoveAt(lines.Count - 1); // the hold to the end comes after the second tap
-        lines.Add(ReplayLines.Pointer(1.2f, 270, 505));
-        lines.Add(ReplayLines.Pointer(1.25f, 270, 505, held: true, pressed: true));
-        lines.Add(ReplayLines.Pointer(1.35f, 270, 505, released: true));
-        lines.Add(ReplayLines.Pointer(5f, 270, 505));
+        lines.Add(ReplayLines.Pointer(1.2f, 270, 456));
+        lines.Add(ReplayLines.Pointer(1.25f, 270, 456, held: true, pressed: true));
+        lines.Add(ReplayLines.Pointer(1.35f, 270, 456, released: true));
+        lines.Add(ReplayLines.Pointer(5f, 270, 456));
         File.WriteAllLines(replay, lines);
         var image = Shot("agreement-" + lang, "", 110, ["--lang", lang, "--replay", replay]);
         // The page's card reaches above the settings card, and its close button sits below the settings' own.
@@ -153,7 +155,7 @@ public sealed class RewardScreensWindowTests : IDisposable
         var image = Shot("settings-oppo", "", 70, ["--lang", "zh-CN", "--channel", "oppo", "--replay", TapReplay("settings", 476, 220)]);
         static bool Ink((byte r, byte g, byte b) p) => p.r < 170 && p.g < 170 && p.b < 185 && Math.Abs(p.r - p.b) < 45;
         // Each sentence fills its own line from end to end; a notice wrapped by width left one character alone below.
-        foreach (var (top, bottom) in new[] { (560, 577), (580, 599) })
+        foreach (var (top, bottom) in new[] { (581, 598), (601, 620) })
         {
             Assert.True(image.Share(165, top, 265, bottom, Ink) > 0.04f, $"the left half of the line at {top}");
             Assert.True(image.Share(275, top, 370, bottom, Ink) > 0.04f, $"the right half of the line at {top}");
@@ -166,9 +168,9 @@ public sealed class RewardScreensWindowTests : IDisposable
     public void The_settings_panel_opens_over_the_menu_with_both_switches_on(string lang)
     {
         var image = Shot("settings-" + lang, "", 70, ["--lang", lang, "--replay", TapReplay("settings", 476, 220)]);
-        Assert.True(image.Share(60, 240, 480, 260, White) > 0.8f, "the white card");
-        Assert.True(image.Share(350, 335, 390, 355, p => p.g > 150 && p.r < 100) > 0.6f, "the music switch is on");
-        Assert.True(image.Share(170, 640, 370, 675, Green) > 0.5f, "the close button");
+        Assert.True(image.Share(60, 248, 480, 262, White) > 0.8f, "the white card");
+        Assert.True(image.Share(350, 345, 390, 365, p => p.g > 150 && p.r < 100) > 0.6f, "the music switch is on");
+        Assert.True(image.Share(170, 610, 370, 658, Green) > 0.5f, "the close button");
         Assert.Equal(0f, image.Share(60, 330, 480, 560, Teal)); // the main native ad is shut under the panel
     }
 }

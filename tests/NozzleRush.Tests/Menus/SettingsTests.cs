@@ -97,6 +97,28 @@ public sealed class SettingsTests
         Assert.DoesNotContain("mini_video", RewardRig.Bridge.VisiblePositions);
     }
 
+    // The card's shown rows, top to bottom, sit one gap apart with no overlap, the channel's extra (if any) between
+    // the legal pages and the close button, and the card ends a margin below its last row: no hole anywhere.
+    private static void AssertCardHasNoHole(RewardRig rig, string? extra)
+    {
+        rig.game.Step();
+        var card = RewardRig.Find("UI/SettingPanel/Card").transform;
+        var rows = Enumerable.Range(0, card.childCount).Select(card.GetChild).Where(t => t.gameObject.activeSelf).ToList();
+        string[] expected = extra is null
+            ? ["Title", "Music", "Vibration", "UserAgreement", "Privacy", "Close"]
+            : ["Title", "Music", "Vibration", "UserAgreement", "Privacy", extra, "Close"];
+        Assert.Equal(expected, rows.Select(t => t.gameObject.name));
+        var rects = rows.Select(t => t.gameObject.GetComponent<RectTransform>()!.canvasRect).ToList();
+        var cardRect = card.gameObject.GetComponent<RectTransform>()!.canvasRect;
+        for (var i = 1; i < rects.Count; i++)
+        {
+            var gap = rects[i - 1].yMin - rects[i].yMax;
+            Assert.InRange(gap, 10f, 30f);
+        }
+        Assert.InRange(cardRect.yMax - rects[0].yMax, 10f, 60f);
+        Assert.InRange(rects[^1].yMin - cardRect.yMin, 10f, 60f);
+    }
+
     [Theory]
     [InlineData("desktop", false, false)]
     [InlineData("vivo", true, false)]
@@ -107,6 +129,7 @@ public sealed class SettingsTests
         rig.Press("UI/MainUI/SettingButton");
         Assert.Equal(feedback, RewardRig.Find("UI/SettingPanel/Card/Feedback").activeSelf);
         Assert.Equal(notice, RewardRig.Find("UI/SettingPanel/Card/Notice").activeSelf);
+        AssertCardHasNoHole(rig, feedback ? "Feedback" : notice ? "Notice" : null);
         rig.Press("UI/SettingPanel/Card/UserAgreement");
         Assert.Equal("USER AGREEMENT", Page(rig));
         Assert.StartsWith("Nozzle Rush is yours", AdOverlay.Ensure().pageBody.text, StringComparison.Ordinal);

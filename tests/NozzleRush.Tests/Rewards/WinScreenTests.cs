@@ -128,6 +128,38 @@ public sealed class WinScreenTests
         Assert.Contains(RewardRig.Bridge.Calls, c => c.method == "TJCustomEvent" && c.args.SequenceEqual(["ad_video_ready", "ad_pos=gift_mfzs"]));
     }
 
+    // The reward part has its own gem counter; the HUD's "+N" would show the same number beside it, so it is not
+    // drawn while the part is up (it is through the fly-in, counting the gems as they land) and is back on the next
+    // menu. Its counter still steps meanwhile: the count the needle multiplies is the level's, not one left behind.
+    private static bool HudCounterDrawn() =>
+        Up("UI/GemCounter") && RewardRig.Find("UI/GemCounter").GetComponentsInChildren<Graphic>().All(g => g.enabled);
+
+    [Fact]
+    public void The_reward_part_counts_the_tripled_gems_in_its_own_counter_with_the_huds_counter_hidden()
+    {
+        using var rig = new RewardRig();
+        rig.Press("UI/MainUI/StartButton");
+        rig.gm.player!.ShootOn();
+        rig.game.StepUntil(() => Up("UI/WinPanel/Caption"), 60 * 3, "the win caption");
+        Assert.True(HudCounterDrawn());
+        rig.game.StepUntil(() => RewardRig.Part2().activeInHierarchy, 60 * 12, "the reward part of the win screen");
+        rig.gm.level!.gems += 150; // a big late credit: both counters step to it
+        rig.game.Step(2);
+        Assert.False(HudCounterDrawn());
+        rig.game.StepSeconds(1f);
+        var won = rig.LevelGems;
+        Assert.Equal(won, rig.gm.gems);
+        rig.Press("UI/WinPanel/Part2/Rewards/Three"); // free on the first level
+        rig.game.StepSeconds(1f);
+        Assert.Equal((3 * won).ToString(System.Globalization.CultureInfo.InvariantCulture), RewardRig.Find("UI/WinPanel/Part2/Gems/Count").GetComponent<Text>()!.text);
+        Assert.Equal(3 * won, rig.gm.gems);
+        Assert.False(HudCounterDrawn());
+        rig.StepToNextLevel();
+        rig.game.Step(2);
+        Assert.True(HudCounterDrawn());
+        Assert.Equal("+0", RewardRig.Find("UI/GemCounter/Count").GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void The_multiplier_pays_the_amount_its_stop_button_showed()
     {
