@@ -49,6 +49,10 @@ public abstract class Joint : Component
         Release(world);
         if (waiting)
             return;
+        // Built from the bodies' poses: a bone left behind takes its pose first.
+        PhysicsWorld.CatchUp(own!);
+        if (other is not null)
+            PhysicsWorld.CatchUp(other);
         var b1 = own!.body;
         var b2 = other?.body ?? world.jitter.NullBody;
         Build(world.jitter, b1, b2, worldAnchor, worldAxis, built);

@@ -51,6 +51,16 @@ internal sealed class PhysicsBody
     public Vector3 kinematicVelocity;
     public Vector3 kinematicAngularVelocity;
 
+    /// <summary>
+    /// A kinematic body with no shapes and nothing dynamic jointed to it (a standing enemy's bone) is not posed in
+    /// Jitter2 as its transform moves: nothing can touch it, and posing wakes it, so it would be stepped for nothing.
+    /// The pose it would have is kept here and given to the body when anything reads or needs it
+    /// (<see cref="PhysicsWorld.CatchUp"/>).
+    /// </summary>
+    public bool poseBehind;
+    public Vector3 behindPosition;
+    public Quaternion behindRotation;
+
     public readonly Action<Arbiter> beginCollide;
     public readonly Action<Arbiter> endCollide;
 

@@ -150,6 +150,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private void Park(PhysicsBody pb)
     {
+        CatchUp(pb);
         for (var i = 0; i < pb.shapes.Count; i++)
         {
             var s = pb.shapes[i];
@@ -453,6 +454,7 @@ internal sealed partial class PhysicsWorld
         // (a walk of the tree out and in again); with the turn written first, the position setter does it once.
         body.Data.Orientation = bodyRotation;
         body.Position = bodyPosition + Vector3.Transform(com, bodyRotation);
+        pb.poseBehind = false;
         pb.syncedVersion = tr.version;
         pb.syncedScale = tr.lossyScale;
     }

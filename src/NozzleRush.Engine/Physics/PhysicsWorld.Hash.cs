@@ -16,9 +16,11 @@ internal sealed partial class PhysicsWorld
         Span<float> state = stackalloc float[13];
         for (var i = 0; i < movingBodies.Count; i++)
         {
-            var body = movingBodies[i].body;
-            var p = (Vector3)body.Position;
-            var o = (Quaternion)body.Orientation;
+            var pb = movingBodies[i];
+            var body = pb.body;
+            // A body left behind is hashed where it would stand: catching it up here would change the run.
+            var p = pb.poseBehind ? pb.behindPosition : (Vector3)body.Position;
+            var o = pb.poseBehind ? pb.behindRotation : (Quaternion)body.Orientation;
             var v = (Vector3)body.Velocity;
             var w = (Vector3)body.AngularVelocity;
             (state[0], state[1], state[2]) = (p.X, p.Y, p.Z);

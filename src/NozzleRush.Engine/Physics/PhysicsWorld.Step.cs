@@ -215,9 +215,60 @@ internal sealed partial class PhysicsWorld
         }
         var position = tr.position;
         var rotation = tr.rotation;
+        if (Untouchable(pb))
+        {
+            // Asleep at once: Jitter2 would keep it awake a second for nothing.
+            if (!pb.poseBehind && pb.body.IsActive)
+                pb.body.SetActivationState(false);
+            pb.poseBehind = true;
+            pb.behindPosition = position + Vector3.Transform(pb.centerOffset, rotation);
+            pb.behindRotation = AsJitterStores(rotation);
+            pb.hasMoveTarget = false;
+            return;
+        }
         var posing = System.Diagnostics.Stopwatch.GetTimestamp();
         Teleport(pb, position, rotation);
         poseTicks += System.Diagnostics.Stopwatch.GetTimestamp() - posing;
+    }
+
+    /// <summary>Kinematic, shapeless, and no joint to a dynamic body: its pose moves nothing in the simulation.</summary>
+    private static bool Untouchable(PhysicsBody pb)
+    {
+        if (pb.isDynamic || pb.shapes.Count > 0 || pb.controller is not null)
+            return false;
+        foreach (var constraint in pb.body.Constraints)
+        {
+            var other = constraint.Body1 == pb.body ? constraint.Body2 : constraint.Body1;
+            if (other.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>A turn as a step of Jitter2 leaves a kinematic body's (normalised), so a pose left behind hashes and catches up as a posed one.</summary>
+    private static Quaternion AsJitterStores(Quaternion rotation)
+    {
+        Jitter2.LinearMath.JQuaternion q = rotation;
+        Jitter2.LinearMath.JQuaternion.NormalizeInPlace(ref q);
+        return q;
+    }
+
+    /// <summary><see cref="CatchUp"/>, for reading the body's pose in one expression.</summary>
+    internal static PhysicsBody CaughtUp(PhysicsBody pb)
+    {
+        CatchUp(pb);
+        return pb;
+    }
+
+    /// <summary>Gives a body the pose its transform gave it while it was left behind (see <see cref="PhysicsBody.poseBehind"/>).</summary>
+    internal static void CatchUp(PhysicsBody pb)
+    {
+        if (!pb.poseBehind)
+            return;
+        pb.poseBehind = false;
+        if ((Quaternion)pb.body.Orientation != pb.behindRotation)
+            pb.body.Orientation = pb.behindRotation;
+        pb.body.Position = pb.behindPosition;
     }
 
     [MethodImpl(HotPath.JitCompiled)]
@@ -229,6 +280,7 @@ internal sealed partial class PhysicsWorld
             pb.body.Orientation = rotation;
         pb.body.Position = position + Vector3.Transform(pb.centerOffset, rotation);
         pb.hasMoveTarget = false;
+        pb.poseBehind = false;
     }
 
     /// <summary>A controller walks by velocity so that its capsule pushes what it touches; a jump is a teleport.</summary>

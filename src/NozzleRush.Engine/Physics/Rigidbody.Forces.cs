@@ -98,6 +98,7 @@ public sealed partial class Rigidbody
             this.position = position;
             return;
         }
+        PhysicsWorld.CatchUp(pb);
         if (!pb.hasMoveTarget)
             pb.moveRotation = pb.body.Orientation;
         pb.hasMoveTarget = true;
@@ -111,6 +112,7 @@ public sealed partial class Rigidbody
             this.rotation = rotation;
             return;
         }
+        PhysicsWorld.CatchUp(pb);
         if (!pb.hasMoveTarget)
             pb.movePosition = pb.TransformOrigin();
         pb.hasMoveTarget = true;

@@ -207,13 +207,13 @@ public sealed partial class Rigidbody : Component
     /// <summary>Where the simulated body's origin is (the transform's position once it has moved).</summary>
     public Vector3 position
     {
-        get => pbody is { } pb ? pb.TransformOrigin() : transform.position;
+        get => pbody is { } pb ? PhysicsWorld.CaughtUp(pb).TransformOrigin() : transform.position;
         set
         {
             transform.position = value;
             if (pbody is { } pb)
             {
-                PhysicsWorld.Teleport(pb, value, pb.body.Orientation);
+                PhysicsWorld.Teleport(pb, value, PhysicsWorld.CaughtUp(pb).body.Orientation);
                 pb.syncedVersion = transform.version;
             }
         }
@@ -221,20 +221,20 @@ public sealed partial class Rigidbody : Component
 
     public Quaternion rotation
     {
-        get => pbody is { } pb ? pb.body.Orientation : transform.rotation;
+        get => pbody is { } pb ? PhysicsWorld.CaughtUp(pb).body.Orientation : transform.rotation;
         set
         {
             transform.rotation = value;
             if (pbody is { } pb)
             {
-                PhysicsWorld.Teleport(pb, pb.TransformOrigin(), Quaternion.Normalize(value));
+                PhysicsWorld.Teleport(pb, PhysicsWorld.CaughtUp(pb).TransformOrigin(), Quaternion.Normalize(value));
                 pb.syncedVersion = transform.version;
             }
         }
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => pbody is { } pb ? pb.body.Position : transform.position;
+    public Vector3 worldCenterOfMass => pbody is { } pb ? PhysicsWorld.CaughtUp(pb).body.Position : transform.position;
 
     /// <summary>Sleeping bodies cost nothing until something touches, pushes or changes them.</summary>
     public bool IsSleeping() => pbody is { } pb && !pb.body.IsActive;
@@ -286,6 +286,7 @@ public sealed partial class Rigidbody : Component
 
     private void ApplyMotionType(PhysicsBody pb)
     {
+        PhysicsWorld.CatchUp(pb);
         var body = pb.body;
         if (isKinematicValue)
         {

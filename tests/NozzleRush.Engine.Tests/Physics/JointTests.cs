@@ -65,6 +65,60 @@ public sealed class JointTests
         }
     }
 
+    [Fact]
+    public void An_animated_chain_out_of_the_physics_sleeps_and_goes_limp_from_where_the_animation_left_it()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var bones = Chain(3, new Vector3(0f, 2f, 0f));
+        // As an enemy stands: bones kinematic, colliders off, posed by its animation every step.
+        foreach (var bone in bones)
+        {
+            bone.GetComponent<CapsuleCollider>()!.enabled = false;
+            bone.isKinematic = true;
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            bones[0].transform.position += new Vector3(0.05f, 0f, 0f);
+            bones[1].transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * 0.02f);
+            scene.Steps(1);
+        }
+        Assert.All(bones, bone => Assert.False(bone.pbody!.body.IsActive));
+        // What it reports is where the animation put it.
+        Assert.True(Vector3.Distance(bones[2].transform.position, bones[2].position) < 1e-5f);
+        var limpAt = bones[0].transform.position;
+        Assert.Equal(1f, limpAt.X, 3);
+        foreach (var bone in bones)
+        {
+            bone.GetComponent<CapsuleCollider>()!.enabled = true;
+            bone.isKinematic = false;
+        }
+        scene.Steps(1);
+        Assert.All(bones, bone => Assert.True(bone.pbody!.body.IsActive));
+        Assert.True(Vector3.Distance(limpAt, bones[0].position) < 0.05f, $"went limp at {bones[0].position}, not at {limpAt}");
+        scene.Seconds(3f);
+        Assert.All(bones, bone => Assert.InRange(bone.position.Y, -0.05f, 0.5f));
+        Assert.InRange(bones[0].position.X, 0.8f, 1.2f);
+    }
+
+    [Fact]
+    public void A_bone_out_of_the_physics_still_drives_a_simulated_bone_jointed_to_it()
+    {
+        using var scene = new PhysicsScene();
+        var bones = Chain(2, new Vector3(0f, 2f, 0f));
+        bones[0].GetComponent<CapsuleCollider>()!.enabled = false;
+        bones[0].isKinematic = true;
+        bones[1].useGravity = false;
+        scene.Steps(2);
+        for (var i = 0; i < 50; i++)
+        {
+            bones[0].transform.position += new Vector3(0f, 0f, 0.02f);
+            scene.Steps(1);
+        }
+        // The hanging bone was pulled along a metre by the joint.
+        Assert.InRange(bones[1].position.Z, 0.8f, 1.1f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
