@@ -6,8 +6,9 @@ public sealed partial class Runtime
     internal readonly CallbackList fixedUpdates = new(CallbackKind.FixedUpdate);
     internal readonly CallbackList lateUpdates = new(CallbackKind.LateUpdate);
     private readonly List<Component> startQueue = [];
-    private readonly List<EngineObject> destroyQueue = [];
-    private readonly List<(EngineObject obj, double due)> timedDestroys = [];
+    // Room from the start: the first destroy of a play (a walk zone's end) would grow them in the middle of it.
+    private readonly List<EngineObject> destroyQueue = new(64);
+    private readonly List<(EngineObject obj, double due)> timedDestroys = new(64);
     // Room for a whole enemy's bones switching at once (a swallowed gunman), so that a switch allocates nothing.
     private readonly List<GameObject> activeChanges = new(256);
     private int suppressActivation;
