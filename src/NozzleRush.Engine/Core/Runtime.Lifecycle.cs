@@ -6,8 +6,9 @@ public sealed partial class Runtime
     internal readonly CallbackList fixedUpdates = new(CallbackKind.FixedUpdate);
     internal readonly CallbackList lateUpdates = new(CallbackKind.LateUpdate);
     private readonly List<Component> startQueue = [];
-    private readonly List<EngineObject> destroyQueue = [];
-    private readonly List<(EngineObject obj, double due)> timedDestroys = [];
+    // Room from the start: the first destroy of a play (a walk zone's end) would grow them in the middle of it.
+    private readonly List<EngineObject> destroyQueue = new(64);
+    private readonly List<(EngineObject obj, double due)> timedDestroys = new(64);
     // Room for a whole enemy's bones switching at once (a swallowed gunman), so that a switch allocates nothing.
     private readonly List<GameObject> activeChanges = new(256);
     private int suppressActivation;
@@ -58,7 +59,7 @@ public sealed partial class Runtime
         {
             c.awoken = true;
             if ((c.callbacks & CallbackMask.Awake) != 0)
-                Guard(c, static x => x.CallAwake());
+                Guard(c, callAwake);
         }
         if (!c.live && c.ShouldBeLive)
             GoLive(c);
@@ -68,7 +69,7 @@ public sealed partial class Runtime
     {
         c.live = true;
         if ((c.callbacks & CallbackMask.OnEnable) != 0)
-            Guard(c, static x => x.CallOnEnable());
+            Guard(c, callOnEnable);
         if (!c.live)
             return; // OnEnable switched it off again
         if (!c.started)
@@ -90,7 +91,7 @@ public sealed partial class Runtime
         c.live = false;
         UnregisterFrameCallbacks(c);
         if ((c.callbacks & CallbackMask.OnDisable) != 0)
-            Guard(c, static x => x.CallOnDisable());
+            Guard(c, callOnDisable);
     }
 
     private void RegisterFrameCallbacks(Component c)
@@ -122,7 +123,7 @@ public sealed partial class Runtime
                 continue;
             c.started = true;
             if ((c.callbacks & CallbackMask.Start) != 0)
-                Guard(c, static x => x.CallStart());
+                Guard(c, callStart);
             if (c.live && !c.IsDestroyed)
                 RegisterFrameCallbacks(c);
         }
@@ -218,7 +219,7 @@ public sealed partial class Runtime
         if (c is Behaviour b)
             coroutines.StopAll(b);
         if (c.awoken && (c.callbacks & CallbackMask.OnDestroy) != 0)
-            Guard(c, static x => x.CallOnDestroy());
+            Guard(c, callOnDestroy);
         c.IsDestroyed = true;
         c.gameObject.RemoveComponent(c);
     }
@@ -251,7 +252,7 @@ public sealed partial class Runtime
             {
                 var c = comps[i];
                 if (c.awoken && (c.callbacks & CallbackMask.OnDestroy) != 0)
-                    Guard(c, static x => x.CallOnDestroy());
+                    Guard(c, callOnDestroy);
             }
         }
         var parent = go.transform.parent;
@@ -271,7 +272,14 @@ public sealed partial class Runtime
         subtrees.Push(subtree);
     }
 
-    private readonly Stack<List<GameObject>> subtrees = new();
+    private readonly Stack<List<GameObject>> subtrees = new(4);
+
+    // Made with the runtime: a lambda's cached delegate would be made at its first use, the first destroy in play.
+    private readonly Action<Component> callAwake = static x => x.CallAwake();
+    private readonly Action<Component> callOnEnable = static x => x.CallOnEnable();
+    private readonly Action<Component> callOnDisable = static x => x.CallOnDisable();
+    private readonly Action<Component> callStart = static x => x.CallStart();
+    private readonly Action<Component> callOnDestroy = static x => x.CallOnDestroy();
 
     private static void Collect(GameObject go, List<GameObject> into)
     {

@@ -40,6 +40,11 @@ public sealed partial class Runtime : IDisposable
     {
         options ??= new RuntimeOptions();
         this.options = options;
+        // Components, children and roots leave their lists by the default comparer, made at its first use: that is
+        // the first destroy in play otherwise.
+        _ = EqualityComparer<Component>.Default;
+        _ = EqualityComparer<Transform>.Default;
+        _ = EqualityComparer<GameObject>.Default;
         log.consoleEnabled = options.logToConsole;
         if (options.logListener is not null)
             log.messageReceived += options.logListener;

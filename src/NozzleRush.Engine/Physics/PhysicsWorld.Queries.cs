@@ -21,6 +21,9 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
     private readonly CapsuleShape queryCapsule = new(0.5f, 1f);
     private readonly SphereShape querySphere = new(0.5f);
+
+    // Made with the world: a lambda's cached delegate would be made at the first RaycastAll, in play.
+    private readonly Comparison<RaycastHit> nearerFirst = static (x, y) => x.distance.CompareTo(y.distance);
     private Vector3 touchNormal;
     private readonly List<IDynamicTreeProxy> overlapCandidates = new(PeakChanges);
 
@@ -114,7 +117,7 @@ internal sealed partial class PhysicsWorld
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         jitter.DynamicTree.RayCast(origin, queryDirection, limit, rayPre, collectAll, out _, out _, out _);
         queryHits = null;
-        CollectionsMarshal.AsSpan(results)[start..].Sort(static (x, y) => x.distance.CompareTo(y.distance));
+        CollectionsMarshal.AsSpan(results)[start..].Sort(nearerFirst);
     }
 
     private bool Prepare(Vector3 origin, Vector3 direction, int layerMask, bool triggers)

@@ -77,6 +77,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         // Jitter2's thread pool is shared by the process: parallel headless runtimes (tests) must not step on it at once.
         multiThreaded = !runtime.options.isDeterministic;
         Array.Fill(layerCollisionMasks, -1);
+        // The lists of shapes (Jitter2's) and of colliders (a body's) are searched by the default comparer, made at its
+        // first use: a body parked or a collider moving to another body in play would make it then.
+        _ = EqualityComparer<RigidBodyShape>.Default;
+        _ = EqualityComparer<Collider>.Default;
         filter = new CollisionFilter(this);
         jitter.BroadPhaseFilter = filter;
         PairTable.StartSmall(jitter);

@@ -34,6 +34,30 @@ public sealed class HudAndSwitchTests
     }
 
     [Theory]
+    [InlineData("", 0, 250, "250")]
+    [InlineData("+", 0, 12, "+12")]
+    [InlineData("+", 990, 1005, "+1005")] // past the labels written ahead
+    [InlineData("", 1003, 995, "995")] // and back into them
+    public void The_gem_counter_writes_its_prefix_and_steps_without_making_strings(string prefix, int from, int to, string end)
+    {
+        using var rig = new PlayRig().Load(r => r.gm.level = new GameObject("Level").AddComponent<Level>());
+        rig.gm.level!.gems = from;
+        var label = new GameObject("Counter").AddComponent<Text>();
+        var counter = label.gameObject.AddComponent<GUIGemUI>();
+        counter.prefix = prefix;
+        counter.gemText = label;
+        rig.game.Step(3);
+        Assert.Equal(prefix + from, label.text);
+        rig.gm.level.gems = to;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.game.Step(20);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(end, label.text);
+        if (from < 1000 && to < 1000)
+            Assert.Equal(0, made);
+    }
+
+    [Theory]
     [InlineData(8, 6, 2.5f)]
     [InlineData(8, 8, 5f)]
     [InlineData(8, 12, 5f)]

@@ -108,13 +108,15 @@ public class Suckable : Behaviour, IPoolable, IPrewarmable
             renderer.gameObject.AddComponent<SuckableChild>();
     }
 
-    // Room for every collider's layer, so that the nozzle's first grab of the object allocates nothing.
+    // Room for every collider's layer, so that the nozzle's first grab of the object allocates nothing; and the
+    // reset's list of markers found once now, so that the first reset after a shot makes and grows none.
     private void MakeRoomForLayers()
     {
         var colliders = Scratch<Collider>.InChildren(gameObject, true);
         if (ownLayers.Capacity < colliders.Count)
             ownLayers.Capacity = colliders.Count;
         colliders.Clear();
+        Scratch<SuckableChild>.InChildren(gameObject, true).Clear();
     }
 
     /// <summary>Back in its pool: the nozzle must not pull, hold or shoot the object that comes back as a new copy.</summary>

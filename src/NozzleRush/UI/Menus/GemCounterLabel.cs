@@ -13,15 +13,22 @@ public abstract class GemCounterLabel : Behaviour
 
     public int Shown => gems;
 
+    // The labels of the counts a level reaches, written at the start: stepping in play then makes no strings.
+    private const int WrittenAhead = 1000;
+    private string[]? written;
+
     /// <summary>Writes the number on the counter's label.</summary>
     protected abstract void Show(string text);
 
     protected override void Start()
     {
+        written = new string[WrittenAhead];
+        for (var i = 0; i < WrittenAhead; i++)
+            written[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
         if (GemCounter.Target() is int target)
         {
             gems = target;
-            Show(prefix + gems.ToString(CultureInfo.InvariantCulture));
+            Show(Label(gems));
         }
     }
 
@@ -32,8 +39,11 @@ public abstract class GemCounterLabel : Behaviour
         gems = GemCounter.Step(gems, target);
         var gm = GameManager.Instance!;
         gm.gems = gems;
-        Show(prefix + gm.gems.ToString(CultureInfo.InvariantCulture));
+        Show(Label(gems));
     }
+
+    private string Label(int count) =>
+        written is not null && count >= 0 && count < written.Length ? written[count] : prefix + count.ToString(CultureInfo.InvariantCulture);
 
     public void SetGems(int value) => gems = value;
 }
