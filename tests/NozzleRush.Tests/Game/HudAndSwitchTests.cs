@@ -48,6 +48,12 @@ public sealed class HudAndSwitchTests
         counter.gemText = label;
         rig.game.Step(3);
         Assert.Equal(prefix + from, label.text);
+        // The same change once unmeasured: what a first use in this process makes (a type's static set-up) is not the counter's.
+        rig.gm.level.gems = to;
+        rig.game.Step(20);
+        rig.gm.level.gems = from;
+        rig.game.Step(60);
+        Assert.Equal(prefix + from, label.text);
         rig.gm.level.gems = to;
         var before = GC.GetAllocatedBytesForCurrentThread();
         rig.game.Step(20);
