@@ -47,6 +47,17 @@ public abstract class Behaviour : Component
     /// </summary>
     protected void PrepareInvoke(string methodName) => Runtime.Require().invoker.Prepare(GetType(), methodName);
 
+    /// <summary>
+    /// Copies of <paramref name="template"/> made with the level (<see cref="EngineObject.Prewarm"/>) for what this
+    /// component spawns well into play. Inside a pooled copy it does nothing: that copy's <c>Start</c> runs again with
+    /// every life, so its spawns are left to make or reuse their copies then.
+    /// </summary>
+    protected void PrewarmWithLevel(GameObject? template, int count)
+    {
+        if (template is not null && !PrefabPool.IsPooledCopy(transform.root.gameObject))
+            Prewarm(template, count);
+    }
+
     public void CancelInvoke() => Runtime.Require().invoker.Cancel(this, null);
 
     public void CancelInvoke(string methodName) => Runtime.Require().invoker.Cancel(this, methodName);

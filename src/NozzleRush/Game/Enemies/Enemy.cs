@@ -122,8 +122,7 @@ public class Enemy : Suckable
         // Its sparks first fly, and its knock-down after a shot is first called, well into the level.
         hitFX?.Prepare();
         PrepareInvoke(nameof(makeRagdoll));
-        if (gemPrefab is not null && !PrefabPool.IsPooledCopy(transform.root.gameObject))
-            Prewarm(gemPrefab, PrewarmedLimbGems);
+        PrewarmWithLevel(gemPrefab, PrewarmedLimbGems);
         labelPop = healthIndicator is null ? null : LabelPop.On(healthIndicator);
         ShowHitPoints();
         spawnTime = Time.time;

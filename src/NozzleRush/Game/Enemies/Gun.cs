@@ -28,8 +28,7 @@ public sealed class Gun : Weapon
 
     protected override void Start()
     {
-        if (BulletPrefab is not null && !PrefabPool.IsPooledCopy(transform.root.gameObject))
-            Prewarm(BulletPrefab, PrewarmedBullets);
+        PrewarmWithLevel(BulletPrefab, PrewarmedBullets);
         if (autoDebugShoot)
             InvokeRepeating(nameof(Shoot), 1f, 1f);
     }

@@ -42,12 +42,9 @@ public sealed class Turret : Behaviour
         }
         // Shown at each launch, first well into the level.
         ParticleEffect.PrepareAll(ShootFX);
-        if (PrefabPool.IsPooledCopy(transform.root.gameObject))
-            return;
         var missiles = amount == NoLimit ? PrewarmedMissiles : Math.Min(amount, PrewarmedMissiles);
-        Prewarm(missilePrefab, missiles);
-        if (missilePrefab.GetComponent<Missile>()?.explosionPrefab is { } explosion)
-            Prewarm(explosion, missiles);
+        PrewarmWithLevel(missilePrefab, missiles);
+        PrewarmWithLevel(missilePrefab.GetComponent<Missile>()?.explosionPrefab, missiles);
     }
 
     protected override void Update()

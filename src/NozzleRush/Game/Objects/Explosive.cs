@@ -14,13 +14,8 @@ public sealed class Explosive : Behaviour
     public float forceAndRadiusMultiplier = 1f;
     public bool exploded;
 
-    // The explosion is made with the level rather than in the frame the barrel goes off. A barrel inside a pooled
-    // copy starts again with each life, so it leaves that to the spawn.
-    protected override void Start()
-    {
-        if (ExplosionPrefab is not null && !PrefabPool.IsPooledCopy(transform.root.gameObject))
-            Prewarm(ExplosionPrefab, 1);
-    }
+    // The explosion is made with the level rather than in the frame the barrel goes off.
+    protected override void Start() => PrewarmWithLevel(ExplosionPrefab, 1);
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -18,10 +18,9 @@ public sealed class GemGenerator : Behaviour, TriggerableObject
     protected override void Start()
     {
         box = GetComponent<BoxCollider>();
-        // The gems a break scatters are made with the level rather than in the frame it breaks. A generator inside a
-        // pooled copy starts again with each life, so it leaves its gems to the spawns.
-        if (gemPrefab is not null && numberOfGems > 0 && !PrefabPool.IsPooledCopy(transform.root.gameObject))
-            Prewarm(gemPrefab, numberOfGems);
+        // The gems a break scatters are made with the level rather than in the frame it breaks.
+        if (numberOfGems > 0)
+            PrewarmWithLevel(gemPrefab, numberOfGems);
     }
 
     public void Trigger()
