@@ -10,6 +10,9 @@ public static class Log
 
     public static void Info(string message) => Current.Info(message);
 
+    /// <summary>An information line from a buffer of the caller's: a string is made only for listeners of every message.</summary>
+    public static void Info(ReadOnlySpan<char> message) => Current.Info(message);
+
     public static void Warning(string message) => Current.Warning(message);
 
     public static void Error(string message) => Current.Error(message);
@@ -23,5 +26,12 @@ public static class Log
     {
         add => Current.messageReceived += value;
         remove => Current.messageReceived -= value;
+    }
+
+    /// <summary>The hook of the current log for errors, exceptions and failed assertions only.</summary>
+    public static event LogCallback? errorReceived
+    {
+        add => Current.errorReceived += value;
+        remove => Current.errorReceived -= value;
     }
 }

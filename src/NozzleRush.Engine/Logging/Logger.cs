@@ -18,6 +18,13 @@ public sealed class Logger : IDisposable
     /// <summary>Raised for every message, on the thread that logged it.</summary>
     public event LogCallback? messageReceived;
 
+    /// <summary>
+    /// Raised, after <see cref="messageReceived"/>, for errors, exceptions and failed assertions only: a listener that
+    /// wants no more listens here, and a message logged from a span (<see cref="Info(ReadOnlySpan{char})"/>) then
+    /// never has to be made a string.
+    /// </summary>
+    public event LogCallback? errorReceived;
+
     /// <summary>The lowest kind echoed to the console; Log means everything.</summary>
     public bool consoleEnabled { get; set; } = true;
 
@@ -39,6 +46,12 @@ public sealed class Logger : IDisposable
 
     public void Info(string message) => Write(message, "", LogType.Log);
 
+    /// <summary>
+    /// An information line put together in a buffer of the caller's (a number formatted each frame, say): the console
+    /// and the file get it as it is, and it becomes a string only for <see cref="messageReceived"/> listeners.
+    /// </summary>
+    public void Info(ReadOnlySpan<char> message) => Write(message, null, "", LogType.Log);
+
     public void Warning(string message) => Write(message, "", LogType.Warning);
 
     public void Error(string message) => Write(message, StackTraceText(), LogType.Error);
@@ -51,18 +64,26 @@ public sealed class Logger : IDisposable
             Write($"Assertion failed: {message}", StackTraceText(), LogType.Assert);
     }
 
-    public void Write(string message, string stackTrace, LogType type)
+    public void Write(string message, string stackTrace, LogType type) => Write(message, message, stackTrace, type);
+
+    /// <param name="text">The message as a string when the caller has one; made from <paramref name="message"/> only for a listener that needs it.</param>
+    private void Write(ReadOnlySpan<char> message, string? text, string stackTrace, LogType type)
     {
         var toConsole = consoleEnabled && Severity(type) >= Severity(consoleLevel);
         if (toConsole || file is not null)
             WriteLines(message, stackTrace, type, toConsole);
+        var errors = type is LogType.Error or LogType.Exception or LogType.Assert ? errorReceived : null;
+        if (messageReceived is null && errors is null)
+            return;
         // A listener that logs must not recurse without end.
         if (reentry > 2)
             return;
         reentry++;
         try
         {
-            messageReceived?.Invoke(message, stackTrace, type);
+            text ??= message.ToString();
+            messageReceived?.Invoke(text, stackTrace, type);
+            errors?.Invoke(text, stackTrace, type);
         }
         catch (Exception ex)
         {
@@ -78,7 +99,7 @@ public sealed class Logger : IDisposable
     /// Console and file lines are put together in a buffer kept for the purpose, so that a game logging every
     /// frame allocates nothing for it; each line still goes out in one write.
     /// </summary>
-    private void WriteLines(string message, string stackTrace, LogType type, bool toConsole)
+    private void WriteLines(ReadOnlySpan<char> message, string stackTrace, LogType type, bool toConsole)
     {
         Exception? failure = null;
         string? lost = null;
@@ -101,7 +122,7 @@ public sealed class Logger : IDisposable
         }
     }
 
-    private bool TryWriteFile(string message, string stackTrace, LogType type, string label, out Exception? failure)
+    private bool TryWriteFile(ReadOnlySpan<char> message, string stackTrace, LogType type, string label, out Exception? failure)
     {
         failure = null;
         try

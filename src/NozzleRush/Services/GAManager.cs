@@ -16,7 +16,9 @@ public sealed class GAManager : Behaviour
         if (registered.Value is not null)
             return;
         registered.Value = this;
-        Log.messageReceived += TrackExceptionEvent;
+        // Errors only: a listener of every message would make each line logged from a buffer (a wall's brick heights,
+        // every frame) a string.
+        Log.errorReceived += TrackExceptionEvent;
     }
 
     public static void TrackExceptionEvent(string str1, string str2, LogType type)

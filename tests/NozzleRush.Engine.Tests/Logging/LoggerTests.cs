@@ -33,4 +33,34 @@ public sealed class LoggerTests : IDisposable
         Assert.True(lines.Length > 4 && Regex.IsMatch(lines[4], @"^\s+at "), string.Join('\n', lines));
         Assert.Equal(["first", longText, "TopRowBricks:3", "broken"], heard);
     }
+
+    [Fact]
+    public void A_line_from_a_buffer_is_logged_as_written_and_made_a_string_only_for_a_listener_of_every_message()
+    {
+        var path = Path.Combine(dir, "game.log");
+        var errors = new List<(string message, LogType type)>();
+        using var log = new Logger { consoleEnabled = false };
+        log.OpenFile(path);
+        log.errorReceived += (message, _, type) => errors.Add((message, type));
+        Span<char> text = stackalloc char[16];
+        3.25f.TryFormat(text, out var length, default, System.Globalization.CultureInfo.InvariantCulture);
+        log.Info(text[..length]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+            log.Info(text[..length]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        log.Warning("careful");
+        log.Error("broken");
+        log.Assert(false, "wrong");
+        Assert.Equal([("broken", LogType.Error), ("Assertion failed: wrong", LogType.Assert)], errors);
+
+        var heard = new List<string>();
+        log.messageReceived += (message, _, _) => heard.Add(message);
+        log.Info(text[..length]);
+        Assert.Equal(["3.25"], heard);
+        log.CloseFile();
+        var lines = File.ReadAllLines(path).Where(l => l.Contains("[info]")).ToList();
+        Assert.Equal(22, lines.Count);
+        Assert.All(lines, l => Assert.EndsWith("[info] 3.25", l));
+    }
 }

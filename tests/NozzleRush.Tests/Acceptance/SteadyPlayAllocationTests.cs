@@ -16,9 +16,8 @@ public sealed class SteadyPlayAllocationTests
     /// Every shipped level with the bytes the physics layer allocates there now in this play, exactly, as its room
     /// (docs/performance.md): Jitter2's step (its first uses in a process on level 10: 88 + 152 + 64 B), the sync of
     /// moved transforms into the step (a walk zone's end setting statics and bodies going: 152, 280 or 536 B), the
-    /// flush before the step (40 B as a body is switched on) and the player's controller. Level 14 has the game's one
-    /// exception on top: its brick wall logs each middle brick's height every frame, and a brick that moved gets its
-    /// new height's text (88 B). Anything else the game allocates goes beyond the room.
+    /// flush before the step (40 B as a body is switched on) and the player's controller. Anything the game allocates
+    /// goes beyond the room.
     /// </summary>
     private static readonly (int level, int physicsRoom)[] Levels =
     [
@@ -35,7 +34,7 @@ public sealed class SteadyPlayAllocationTests
         (11, 280),
         (12, 3 * 40 + 152 + 280),
         (13, 2 * 40 + 152 + 992 + 280 + 536 + 280),
-        (14, 152 + 280 + 536 + 992 + 88),
+        (14, 152 + 280 + 536 + 992),
         (15, 6 * 40 + 152 + 280),
         (16, 3 * 40 + 536 + 992),
     ];

@@ -107,50 +107,29 @@ public sealed class BrickWall : Behaviour
         }
     }
 
-    // The log gets a line per middle brick every frame; a brick at rest keeps its text and the counts are made
-    // once, so a standing wall logs without allocating.
-    private float[] loggedHeights = [];
-    private string?[] heightTexts = [];
-    private string?[] countTexts = [];
+    // The log gets a line per middle brick every frame and the count: put together in a buffer and logged from it, so a
+    // wall logs without allocating, whichever bricks move (a string is made only for a listener of every message).
+    private const string CountPrefix = "TopRowBricks:";
 
     private int CountTopRow()
     {
         var count = 0;
         var t = transform;
         var children = t.childCount;
-        if (heightTexts.Length < children)
-        {
-            Array.Resize(ref loggedHeights, children);
-            Array.Resize(ref heightTexts, children);
-        }
+        Span<char> text = stackalloc char[32];
         for (var i = 0; i < children; i++)
         {
             var p = t.GetChild(i).localPosition;
             if (MathF.Abs(p.X) >= MiddleHalfWidth)
                 continue;
-            Log.Info(HeightText(i, p.Y));
+            p.Y.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
+            Log.Info(text[..length]);
             if (p.Y > TopRowBottom && p.Y < TopRowTop)
                 count++;
         }
-        Log.Info(CountText(count));
+        CountPrefix.CopyTo(text);
+        count.TryFormat(text[CountPrefix.Length..], out var digits, default, CultureInfo.InvariantCulture);
+        Log.Info(text[..(CountPrefix.Length + digits)]);
         return count;
-    }
-
-    private string HeightText(int child, float y)
-    {
-        // Compared bit for bit, so that the text is exactly what formatting this height would give.
-        if (heightTexts[child] is not { } text || BitConverter.SingleToInt32Bits(loggedHeights[child]) != BitConverter.SingleToInt32Bits(y))
-        {
-            text = heightTexts[child] = y.ToString(CultureInfo.InvariantCulture);
-            loggedHeights[child] = y;
-        }
-        return text;
-    }
-
-    private string CountText(int count)
-    {
-        if (countTexts.Length <= count)
-            Array.Resize(ref countTexts, count + 1);
-        return countTexts[count] ??= "TopRowBricks:" + count.ToString(CultureInfo.InvariantCulture);
     }
 }
