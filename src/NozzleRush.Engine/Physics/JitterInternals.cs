@@ -111,10 +111,11 @@ internal static class JitterInternals
     /// <item>islands: Jitter2 takes one from its pool for every body added and every split, and makes a new, empty
     /// one only when the pool is empty; pooled islands with room keep their sets from growing as piles merge;</item>
     /// <item>contacts: pooled the same way, with their table's shards and the per-step island order;</item>
-    /// <item>a step's new and broken contacts, islands put to sleep, and the sweep's bodies, shapes, queries and hits.</item>
+    /// <item>a step's new and broken contacts, islands put to sleep, and the sweep's bodies, shapes, queries and hits;</item>
+    /// <item>the broad phase's list of the shapes that left their boxes in a step, room for <paramref name="shapes"/>.</item>
     /// </list>
     /// </summary>
-    public static void Prewarm(World world, int bodies, int contacts, int changes)
+    public static void Prewarm(World world, int bodies, int shapes, int contacts, int changes)
     {
         var islands = IslandPool(world);
         islands.EnsureCapacity(islands.Count + bodies);
@@ -146,6 +147,14 @@ internal static class JitterInternals
         ((List<Arbiter>)Field(world, "retiredArbiters")).Capacity = changes;
         var sleeping = Field(world, "inactivateIslands");
         Method(sleeping.GetType(), "EnsureCapacity").Invoke(sleeping, [bodies]);
+
+        // How many shapes leave their boxes in a step differs from process to process for the same play: a box is
+        // widened by a random share of the shape's speed, and the shapes take those draws in the order their
+        // islands woke, which follows the islands' hash sets and so the objects' hash codes.
+        var moved = Field(world.DynamicTree, "movedProxies");
+        var movedArray = moved.GetType().GetField("array", Instance) ?? throw Missing(moved.GetType(), "array");
+        if (((Array)movedArray.GetValue(moved)!).Length < shapes)
+            movedArray.SetValue(moved, new IDynamicTreeProxy[shapes]);
 
         ((List<RigidBody>)Field(world, "ccdBodies")).Capacity = changes;
         ((HashSet<RigidBody>)Field(world, "ccdBodySet")).EnsureCapacity(changes);
@@ -276,6 +285,13 @@ internal static class JitterInternals
 
     /// <summary>Room in the set of the island <paramref name="island"/> (for tests).</summary>
     internal static int IslandRoom(Island island) => BodiesOf(island).EnsureCapacity(0);
+
+    /// <summary>Room in the broad phase's list of shapes that left their boxes in a step (for tests).</summary>
+    internal static int MovedShapeRoom(World world)
+    {
+        var moved = Field(world.DynamicTree, "movedProxies");
+        return ((Array)(moved.GetType().GetField("array", Instance) ?? throw Missing(moved.GetType(), "array")).GetValue(moved)!).Length;
+    }
 
     /// <summary>Room in a body's contact set and connection list (for tests).</summary>
     internal static (int contacts, int connections) BodyListRoom(RigidBody body) =>

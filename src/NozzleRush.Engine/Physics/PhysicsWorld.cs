@@ -86,7 +86,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         PairTable.StartSmall(jitter);
         // Islands merge and split, contacts come and go and fast shots are swept all through play: Jitter2's own
         // pools and lists start with room for the same peaks as ours.
-        JitterInternals.Prewarm(jitter, PeakBodies, PeakPairs, PeakChanges);
+        JitterInternals.Prewarm(jitter, PeakBodies, PeakShapes, PeakPairs, PeakChanges);
         fixedStepHandler = Step;
         runtime.AddPhaseHandler(FramePhase.FixedStep, fixedStepHandler);
         InitQueries();

@@ -19,11 +19,11 @@ public sealed class JitterInternalsTests
     /// Balls dropped in heaps onto a floor (islands merge), some taken out part way (islands split, bodies and
     /// contacts go back to the pools), and a fast ball swept through them; returns every body's state at the end.
     /// </summary>
-    private static (List<string> states, List<int> islandRoom) Heaps(bool prewarm, bool madeAhead = false)
+    private static (List<string> states, List<int> islandRoom, int movedRoom) Heaps(bool prewarm, bool madeAhead = false)
     {
         using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 3 };
         if (prewarm)
-            JitterInternals.Prewarm(world, 64, 128, 32);
+            JitterInternals.Prewarm(world, 64, HeapShapes, 128, 32);
         var ahead = new Stack<RigidBody>();
         RigidBody NewBall()
         {
@@ -82,8 +82,11 @@ public sealed class JitterInternalsTests
             if (!island.Bodies.Contains(world.NullBody))
                 room.Add(JitterInternals.IslandRoom(island));
         }
-        return (states, room);
+        return (states, room, JitterInternals.MovedShapeRoom(world));
     }
+
+    /// <summary>Room for every shape of <see cref="Heaps"/> (the floor, 48 balls and the shot) to leave its box in one step.</summary>
+    private const int HeapShapes = 64;
 
     [Fact]
     public void A_prewarmed_world_steps_bit_for_bit_as_a_plain_one_and_its_islands_never_grow()
@@ -95,6 +98,9 @@ public sealed class JitterInternalsTests
         Assert.Contains(plain.islandRoom, room => room > 3);
         var prewarmedRoom = new HashSet<int>().EnsureCapacity(JitterInternals.IslandBodies);
         Assert.All(warmed.islandRoom, room => Assert.Equal(prewarmedRoom, room));
+        // The falling heaps leave their boxes by the dozen: the plain broad phase grew its list of them, this one did not.
+        Assert.True(plain.movedRoom > 4, $"the plain world's list of moved shapes stayed at {plain.movedRoom}");
+        Assert.Equal(HeapShapes, warmed.movedRoom);
     }
 
     [Fact]
