@@ -112,7 +112,9 @@ internal static class JitterInternals
     /// one only when the pool is empty; pooled islands with room keep their sets from growing as piles merge;</item>
     /// <item>contacts: pooled the same way, with their table's shards and the per-step island order;</item>
     /// <item>a step's new and broken contacts, islands put to sleep, and the sweep's bodies, shapes, queries and hits;</item>
-    /// <item>the broad phase's list of the shapes that left their boxes in a step, room for <paramref name="shapes"/>.</item>
+    /// <item>the broad phase's list of the shapes that left their boxes in a step and its free tree nodes, room for
+    /// <paramref name="shapes"/> shapes;</item>
+    /// <item>this thread's island-split search, and the sweep's shape order (made by Jitter2 once a process).</item>
     /// </list>
     /// </summary>
     public static void Prewarm(World world, int bodies, int shapes, int contacts, int changes)
@@ -148,13 +150,21 @@ internal static class JitterInternals
         var sleeping = Field(world, "inactivateIslands");
         Method(sleeping.GetType(), "EnsureCapacity").Invoke(sleeping, [bodies]);
 
+        var tree = world.DynamicTree;
         // How many shapes leave their boxes in a step differs from process to process for the same play: a box is
         // widened by a random share of the shape's speed, and the shapes take those draws in the order their
         // islands woke, which follows the islands' hash sets and so the objects' hash codes.
-        var moved = Field(world.DynamicTree, "movedProxies");
+        var moved = Field(tree, "movedProxies");
         var movedArray = moved.GetType().GetField("array", Instance) ?? throw Missing(moved.GetType(), "array");
         if (((Array)movedArray.GetValue(moved)!).Length < shapes)
             movedArray.SetValue(moved, new IDynamicTreeProxy[shapes]);
+
+        // A removed shape's two tree nodes go to a free list.
+        ((Stack<int>)Field(tree, "freeNodes")).EnsureCapacity(2 * shapes);
+        RoomToSplitIslands(bodies);
+
+        // The sweep sorts its shapes with a lambda Jitter2 makes at its first sweep: made here, as the compiler would.
+        FillSweepOrder();
 
         ((List<RigidBody>)Field(world, "ccdBodies")).Capacity = changes;
         ((HashSet<RigidBody>)Field(world, "ccdBodySet")).EnsureCapacity(changes);
@@ -174,6 +184,68 @@ internal static class JitterInternals
         }
     }
 
+    /// <summary>
+    /// Gives this thread's island-split search (two queues and two lists, made by Jitter2 per thread at the first
+    /// split) room for an island of <paramref name="bodies"/> bodies: the thread that makes a world steps it.
+    /// </summary>
+    private static void RoomToSplitIslands(int bodies)
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ?? throw Missing(typeof(World), "IslandHelper");
+        foreach (var name in (ReadOnlySpan<string>)["leftSearchQueue", "rightSearchQueue"])
+        {
+            var field = helper.GetField(name, BindingFlags.Static | BindingFlags.NonPublic) ?? throw Missing(helper, name);
+            if (field.GetValue(null) is Queue<RigidBody> queue)
+                queue.EnsureCapacity(bodies);
+            else
+                field.SetValue(null, new Queue<RigidBody>(bodies));
+        }
+        foreach (var name in (ReadOnlySpan<string>)["visitedBodiesLeft", "visitedBodiesRight"])
+        {
+            var field = helper.GetField(name, BindingFlags.Static | BindingFlags.NonPublic) ?? throw Missing(helper, name);
+            if (field.GetValue(null) is List<RigidBody> list)
+                list.Capacity = Math.Max(list.Capacity, bodies);
+            else
+                field.SetValue(null, new List<RigidBody>(bodies));
+        }
+    }
+
+    /// <summary>
+    /// Fills the compiler's cache of the sweep's shape order (a lambda with no captures, kept in a static field of
+    /// the world's closure class) with the delegate the compiler makes there at its first use, if it is still empty.
+    /// </summary>
+    private static void FillSweepOrder()
+    {
+        var (cache, order, closure) = SweepOrder();
+        if (cache.GetValue(null) is null)
+            cache.SetValue(null, order.CreateDelegate<Comparison<RigidBodyShape>>(closure));
+    }
+
+    /// <summary>The sweep order's cache field, its method and the closure instance the method is bound to.</summary>
+    internal static (FieldInfo cache, MethodInfo order, object closure) SweepOrder()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var closureType = typeof(World).GetNestedType("<>c", BindingFlags.NonPublic) ?? throw Missing(typeof(World), "<>c");
+        MethodInfo? order = null;
+        foreach (var method in closureType.GetMethods(all))
+        {
+            var parameters = method.GetParameters();
+            if (method.ReturnType == typeof(int) && parameters.Length == 2
+                && parameters[0].ParameterType == typeof(RigidBodyShape) && parameters[1].ParameterType == typeof(RigidBodyShape))
+            {
+                if (order is not null)
+                    throw Missing(closureType, "a single shape order");
+                order = method;
+            }
+        }
+        if (order is null)
+            throw Missing(closureType, "the shape order");
+        // The compiler names a lambda <Method>b__N_M and its cache <>9__N_M.
+        var suffix = order.Name[(order.Name.LastIndexOf("b__", StringComparison.Ordinal) + 3)..];
+        var cache = closureType.GetField("<>9__" + suffix, all) ?? throw Missing(closureType, "<>9__" + suffix);
+        var closure = closureType.GetField("<>9", all)?.GetValue(null) ?? throw Missing(closureType, "<>9");
+        return (cache, order, closure);
+    }
+
     // The broad phase's pair table is of a type Jitter2 keeps to itself, so it is reached by reflection.
     private static readonly FieldInfo? PotentialPairs = typeof(DynamicTree).GetField("potentialPairs", Instance);
     private static readonly FieldInfo? PairSlots = PotentialPairs?.FieldType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
@@ -190,13 +262,13 @@ internal static class JitterInternals
         return true;
     }
 
-    /// <summary>Gives a new body's contact set and connection list room for <see cref="BodyContacts"/> entries.</summary>
-    public static void SizeBodyLists(RigidBody body)
+    /// <summary>Gives a new body's contact set and connection list room for <paramref name="contacts"/> entries.</summary>
+    public static void SizeBodyLists(RigidBody body, int contacts = BodyContacts)
     {
-        ContactsOf(body).EnsureCapacity(BodyContacts);
+        ContactsOf(body).EnsureCapacity(contacts);
         var connections = ConnectionsOf(body);
-        if (connections.Capacity < BodyContacts)
-            connections.Capacity = BodyContacts;
+        if (connections.Capacity < contacts)
+            connections.Capacity = contacts;
     }
 
     /// <summary>
