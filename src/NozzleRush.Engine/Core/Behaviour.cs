@@ -73,9 +73,10 @@ public abstract class Behaviour : Component
         return Runtime.Require().coroutines.Start(this, routine);
     }
 
-    public void StopCoroutine(Coroutine? routine)
+    /// <summary>Stops the coroutine if it still runs; a handle whose coroutine has ended (or the default handle) stops nothing.</summary>
+    public void StopCoroutine(Coroutine routine)
     {
-        if (routine is not null)
+        if (!routine.isDone)
             Runtime.Require().coroutines.Stop(routine);
     }
 

@@ -13,7 +13,9 @@ internal enum CallbackKind
 /// </summary>
 internal sealed class CallbackList(CallbackKind kind)
 {
-    private Component?[] items = new Component?[64];
+    // Room for a busy level's live components (the final zone's shots with their bullets and gems), so that one going
+    // live in play allocates nothing.
+    private Component?[] items = new Component?[256];
     private int count;
     private int holes;
     private int iterating;

@@ -4,29 +4,48 @@ namespace NozzleRush.Engine;
 
 /// <summary>
 /// Resumes coroutines once per frame after Update (and at the end of the frame for WaitForEndOfFrame).
-/// A coroutine never resumes in the frame in which it yielded, except WaitForEndOfFrame.
+/// A coroutine never resumes in the frame in which it yielded, except WaitForEndOfFrame. The state of an ended
+/// coroutine is reused by a later one once the pass that saw it end is over, so a hit's flash or a poll started
+/// again and again allocates nothing after the first few.
 /// </summary>
-internal sealed class CoroutineScheduler(Runtime runtime)
+internal sealed class CoroutineScheduler
 {
-    private readonly List<Coroutine> active = [];
+    // Room for what a level runs at once (every enemy's hit flash at the end), so starting one allocates nothing.
+    private const int Room = 64;
+
+    /// <summary>States made with the scheduler: a few flashes at once in a level's first hits allocate nothing.</summary>
+    internal const int MadeAhead = 16;
+
+    private readonly Runtime runtime;
+    private readonly List<CoroutineState> active = new(Room);
+    private readonly Stack<CoroutineState> spare = new(Room);
     private int finished;
+
+    public CoroutineScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (var i = 0; i < MadeAhead; i++)
+            spare.Push(new CoroutineState());
+    }
 
     public int Count => active.Count - finished;
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var c = new Coroutine(owner, routine);
+        var c = spare.Count > 0 ? spare.Pop() : new CoroutineState();
+        c.Begin(owner, routine);
+        var handle = new Coroutine(c);
         owner.runningCoroutines++;
         active.Add(c);
         Advance(c, false);
-        return c;
+        return handle;
     }
 
-    public void Stop(Coroutine c)
+    public void Stop(Coroutine handle)
     {
-        if (c.isDone)
+        if (handle.isDone)
             return;
-        Finish(c);
+        Finish(handle.state!);
     }
 
     public void StopAll(Behaviour owner)
@@ -63,7 +82,7 @@ internal sealed class CoroutineScheduler(Runtime runtime)
         for (var i = 0; i < end; i++)
         {
             var c = active[i];
-            if (c.isDone || c.wait != Coroutine.Wait.EndOfFrame || c.setDuringEndOfFrame && c.frame >= frame)
+            if (c.isDone || c.wait != CoroutineState.Wait.EndOfFrame || c.setDuringEndOfFrame && c.frame >= frame)
                 continue;
             Advance(c, true);
         }
@@ -77,21 +96,21 @@ internal sealed class CoroutineScheduler(Runtime runtime)
             if (!c.isDone)
                 Finish(c);
         }
-        active.Clear();
-        finished = 0;
+        finished = active.Count;
+        Compact();
     }
 
-    private bool Ready(Coroutine c) => c.wait switch
+    private bool Ready(CoroutineState c) => c.wait switch
     {
-        Coroutine.Wait.Frame => true,
-        Coroutine.Wait.Seconds => runtime.time.time >= c.until,
-        Coroutine.Wait.Realtime => runtime.time.unscaledTime >= c.until,
-        Coroutine.Wait.Routine => c.waitingOn!.isDone,
-        Coroutine.Wait.Custom => !SafeKeepWaiting(c),
+        CoroutineState.Wait.Frame => true,
+        CoroutineState.Wait.Seconds => runtime.time.time >= c.until,
+        CoroutineState.Wait.Realtime => runtime.time.unscaledTime >= c.until,
+        CoroutineState.Wait.Routine => c.waitingOn.isDone,
+        CoroutineState.Wait.Custom => !SafeKeepWaiting(c),
         _ => false,
     };
 
-    private bool SafeKeepWaiting(Coroutine c)
+    private bool SafeKeepWaiting(CoroutineState c)
     {
         try
         {
@@ -105,7 +124,7 @@ internal sealed class CoroutineScheduler(Runtime runtime)
         }
     }
 
-    private void Advance(Coroutine c, bool inEndOfFrame)
+    private void Advance(CoroutineState c, bool inEndOfFrame)
     {
         while (!c.isDone)
         {
@@ -143,27 +162,27 @@ internal sealed class CoroutineScheduler(Runtime runtime)
             switch (top.Current)
             {
                 case null:
-                    c.wait = Coroutine.Wait.Frame;
+                    c.wait = CoroutineState.Wait.Frame;
                     return;
                 case WaitForSeconds w:
-                    c.wait = Coroutine.Wait.Seconds;
+                    c.wait = CoroutineState.Wait.Seconds;
                     c.until = runtime.time.time + w.seconds;
                     return;
                 case WaitForSecondsRealtime w:
-                    c.wait = Coroutine.Wait.Realtime;
+                    c.wait = CoroutineState.Wait.Realtime;
                     c.until = runtime.time.unscaledTime + w.seconds;
                     return;
                 case WaitForEndOfFrame:
-                    c.wait = Coroutine.Wait.EndOfFrame;
+                    c.wait = CoroutineState.Wait.EndOfFrame;
                     return;
                 case Coroutine other:
-                    c.wait = Coroutine.Wait.Routine;
+                    c.wait = CoroutineState.Wait.Routine;
                     c.waitingOn = other;
                     if (other.isDone)
                         continue;
                     return;
                 case CustomYieldInstruction custom:
-                    c.wait = Coroutine.Wait.Custom;
+                    c.wait = CoroutineState.Wait.Custom;
                     c.custom = custom;
                     if (!custom.keepWaiting)
                         continue;
@@ -172,17 +191,17 @@ internal sealed class CoroutineScheduler(Runtime runtime)
                     c.stack.Push(nested);
                     continue;
                 default:
-                    c.wait = Coroutine.Wait.Frame;
+                    c.wait = CoroutineState.Wait.Frame;
                     return;
             }
         }
     }
 
-    private void Finish(Coroutine c)
+    private void Finish(CoroutineState c)
     {
         c.isDone = true;
         c.stack.Clear();
-        c.waitingOn = null;
+        c.waitingOn = default;
         c.custom = null;
         c.owner.runningCoroutines--;
         finished++;
@@ -192,7 +211,21 @@ internal sealed class CoroutineScheduler(Runtime runtime)
     {
         if (finished == 0)
             return;
-        active.RemoveAll(static c => c.isDone);
+        var write = 0;
+        for (var read = 0; read < active.Count; read++)
+        {
+            var c = active[read];
+            if (c.isDone)
+            {
+                c.Retire();
+                spare.Push(c);
+            }
+            else
+            {
+                active[write++] = c;
+            }
+        }
+        active.RemoveRange(write, active.Count - write);
         finished = 0;
     }
 }

@@ -272,7 +272,8 @@ public sealed partial class Runtime
         subtrees.Push(subtree);
     }
 
-    private readonly Stack<List<GameObject>> subtrees = new(4);
+    // One list kept from the start, with room for an enemy and its bones: the first destroy of a play allocates nothing.
+    private readonly Stack<List<GameObject>> subtrees = new([new List<GameObject>(128)]);
 
     // Made with the runtime: a lambda's cached delegate would be made at its first use, the first destroy in play.
     private readonly Action<Component> callAwake = static x => x.CallAwake();

@@ -30,7 +30,8 @@ public sealed partial class Runtime : IDisposable
     /// layer since their last <see cref="Transform.AcknowledgeChange"/>; each appears once. Physics is the one
     /// reader: it acknowledges and clears the list before each step.
     /// </summary>
-    internal readonly List<Transform> changedTransforms = [];
+    // Room for a shot's or a crumbling wall's worth of moved transforms in one step, so that moving them allocates nothing.
+    internal readonly List<Transform> changedTransforms = new(256);
     private readonly List<IDisposable> disposables = [];
     private object?[] locals = new object?[16];
     internal Random random;

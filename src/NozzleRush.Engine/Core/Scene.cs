@@ -3,7 +3,9 @@ namespace NozzleRush.Engine;
 /// <summary>A loaded scene: a name and its root objects in order.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = [];
+    // Room for a level's roots with its pooled copies and what play unparents (a sucked brick leaves its wall), so
+    // that one more root allocates nothing.
+    private readonly List<GameObject> roots = new(256);
 
     internal Scene(string name, Runtime runtime, bool persistent)
     {

@@ -14,6 +14,16 @@ internal sealed class EffectRegistry
     public readonly List<Hose> hoses = new(4);
     public readonly List<Outline> outlines = new(64);
 
+    public EffectRegistry()
+    {
+        // Effects leave their lists by the default comparer, made at its first use: a lock's outline goes out in play.
+        _ = EqualityComparer<ParticleEffect>.Default;
+        _ = EqualityComparer<TrailRenderer>.Default;
+        _ = EqualityComparer<LineRenderer>.Default;
+        _ = EqualityComparer<Hose>.Default;
+        _ = EqualityComparer<Outline>.Default;
+    }
+
     public static EffectRegistry For(Runtime runtime) => runtime.GetService(static _ => new EffectRegistry());
 
     private uint seeds = 0x9E3779B9u;

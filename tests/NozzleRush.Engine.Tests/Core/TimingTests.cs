@@ -44,6 +44,21 @@ public sealed class TimingTests
             log.Add($"nested@{Time.frameCount}");
             yield return null;
         }
+
+        public IEnumerator Counting(string name, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                log.Add($"{name}@{Time.frameCount}");
+                yield return null;
+            }
+        }
+
+        public IEnumerator WaitFor(Coroutine other)
+        {
+            yield return other;
+            log.Add($"waited@{Time.frameCount}");
+        }
     }
 
     private static Clock Make(GameHarness game)
@@ -63,6 +78,92 @@ public sealed class TimingTests
         Assert.Equal(["first@1"], clock.log);
         game.Step(3);
         Assert.Equal(["first@1", "second@2", "nested@2", "after-nested@3", "end-of-frame@3"], clock.log);
+    }
+
+    [Fact]
+    public void A_handle_of_an_ended_coroutine_never_reaches_the_coroutine_that_reuses_its_state()
+    {
+        using var game = new GameHarness();
+        var clock = Make(game);
+        var stopped = clock.StartCoroutine(clock.Counting("a", 100));
+        var ended = clock.StartCoroutine(clock.Counting("b", 1));
+        clock.StopCoroutine(stopped);
+        game.Step(2);
+        Assert.True(stopped.isDone);
+        Assert.True(ended.isDone);
+
+        // The two states went back to be reused: the next two coroutines run in them.
+        var first = clock.StartCoroutine(clock.Counting("c", 100));
+        var second = clock.StartCoroutine(clock.Counting("d", 100));
+        Assert.Equal(new HashSet<object?> { stopped.state, ended.state }, new HashSet<object?> { first.state, second.state });
+
+        clock.StopCoroutine(stopped);
+        clock.StopCoroutine(ended);
+        clock.StopCoroutine(default);
+        clock.log.Clear();
+        var frame = Time.frameCount;
+        // Waiting on a stale handle is waiting on an ended coroutine: it goes on at once.
+        var waiter = clock.StartCoroutine(clock.WaitFor(stopped));
+        game.Step(2);
+        Assert.False(first.isDone);
+        Assert.False(second.isDone);
+        Assert.True(stopped.isDone && ended.isDone && default(Coroutine).isDone);
+        Assert.Equal([$"waited@{frame}", $"c@{frame + 1}", $"d@{frame + 1}", $"c@{frame + 2}", $"d@{frame + 2}"], clock.log);
+        Assert.True(waiter.isDone);
+
+        clock.StopCoroutine(first);
+        Assert.True(first.isDone);
+        Assert.False(second.isDone);
+    }
+
+    [Fact]
+    public void Starting_a_coroutine_again_and_again_allocates_nothing_once_warm()
+    {
+        using var game = new GameHarness();
+        var clock = Make(game);
+        var routine = new Repeat();
+        for (var warm = 0; warm < 3; warm++)
+        {
+            clock.StartCoroutine(routine.Again());
+            game.Step(2);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            var handle = clock.StartCoroutine(routine.Again());
+            game.Step(2);
+            Assert.True(handle.isDone);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(53, routine.steps);
+    }
+
+    /// <summary>One enumerator object started anew each time, as a hit flash does.</summary>
+    private sealed class Repeat : IEnumerator
+    {
+        private bool yielded;
+        public int steps;
+
+        public IEnumerator Again()
+        {
+            yielded = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (yielded)
+                return false;
+            yielded = true;
+            steps++;
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace NozzleRush;
 /// <summary>
 /// Flashes a struck object toward <see cref="hitColor"/> and settles it on the colour of its remaining health. The
 /// owner writes <see cref="HealthPoint"/> on start and <see cref="CurrentHealth"/> before each flash. The flash runs
-/// as a coroutine, so it plays even while this component is disabled.
+/// as a coroutine, so it plays even while this component is disabled; its routine is one object made with the
+/// component and started again for each flash, so a hit allocates nothing.
 /// </summary>
 public sealed class HitFlashFeedback : Behaviour
 {
@@ -26,7 +27,8 @@ public sealed class HitFlashFeedback : Behaviour
     private Color _baseColor;
     private bool _playingHitAnimation;
     private float _hitAnimationTiming;
-    private Coroutine? routine;
+    private Coroutine routine;
+    private FlashRoutine? flash;
     private bool reportedMissingRenderer;
 
     /// <summary>The copy the flash colours (null before start).</summary>
@@ -69,7 +71,8 @@ public sealed class HitFlashFeedback : Behaviour
         }
         _playingHitAnimation = true;
         StopCoroutine(routine);
-        routine = StartCoroutine(Flash());
+        flash ??= new FlashRoutine(this);
+        routine = StartCoroutine(flash);
     }
 
     /// <summary>Ends the running flash at its next step.</summary>
@@ -79,14 +82,30 @@ public sealed class HitFlashFeedback : Behaviour
         _playingHitAnimation = false;
     }
 
-    private IEnumerator Flash()
+    protected override void Awake() => flash = new FlashRoutine(this);
+
+    /// <summary>
+    /// Steps the flash each frame until it has played out. Started afresh for each flash, once the last one has been
+    /// stopped, so one object serves them all.
+    /// </summary>
+    private sealed class FlashRoutine(HitFlashFeedback owner) : IEnumerator
     {
-        while (_playingHitAnimation)
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            Step(Time.deltaTime);
-            yield return null;
+            if (!owner._playingHitAnimation)
+            {
+                owner.routine = default;
+                return false;
+            }
+            owner.Step(Time.deltaTime);
+            return true;
         }
-        routine = null;
+
+        public void Reset()
+        {
+        }
     }
 
     private void Step(float deltaTime)
@@ -121,7 +140,7 @@ public sealed class HitFlashFeedback : Behaviour
         {
             _playingHitAnimation = false;
             _hitAnimationTiming = 0f;
-            routine = null;
+            routine = default;
         }
     }
 }

@@ -7,7 +7,7 @@ namespace NozzleRush;
 /// Pushes every rigid body within <see cref="radius"/> away from a point below its centre once, when it starts, and
 /// hits every enemy that enters its trigger volume.
 /// </summary>
-public sealed class Explosion : Behaviour
+public sealed class Explosion : Behaviour, IPrewarmable
 {
     /// <summary>The push comes from this far below the centre, so bodies level with it are thrown up as well as out.</summary>
     public const float CentreDrop = 1.5f;
@@ -20,6 +20,9 @@ public sealed class Explosion : Behaviour
     [ThreadStatic]
     private static List<Collider>? overlaps;
 
+    // A copy made with the level makes the shared list then, not the first blast in play.
+    void IPrewarmable.Prewarm() => overlaps ??= new List<Collider>(64);
+
     protected override void Start()
     {
         Sfx.Play(SoundCue.Explosion, 1f, 1f);
@@ -31,7 +34,7 @@ public sealed class Explosion : Behaviour
     {
         var centre = transform.position;
         var from = centre - new Vector3(0f, CentreDrop, 0f);
-        // Room for a pile of props in reach, so that the first big blast allocates nothing.
+        // Room for a pile of props in reach, so that a big blast allocates nothing.
         var found = overlaps ??= new List<Collider>(64);
         found.Clear();
         Physics.OverlapSphere(centre, radius, found, Physics.AllLayers, QueryTriggerInteraction.Collide);

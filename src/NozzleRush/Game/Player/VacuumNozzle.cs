@@ -75,7 +75,7 @@ public sealed partial class VacuumNozzle : Behaviour
     private bool suckLooksPrepared;
 
     // Reused each step so that walking the targets allocates nothing.
-    private readonly List<Suckable> targetScratch = [];
+    private readonly List<Suckable> targetScratch = new(64);
     private readonly List<Renderer> rendererScratch = [];
 
     public IReadOnlyList<Suckable> ActiveTargets => activeTargets;
