@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
 
 namespace NozzleRush.Engine;
 
@@ -12,5 +14,66 @@ namespace NozzleRush.Engine;
 /// </summary>
 internal static class HotPath
 {
-    public const MethodImplOptions JitCompiled = MethodImplOptions.AggressiveOptimization;
+    internal const MethodImplOptions JitCompiled = MethodImplOptions.AggressiveOptimization;
+
+    private static int compiledAhead;
+
+    /// <summary>
+    /// Compiles, on a worker thread, every method of the engine and of the physics library that is compiled at run
+    /// time whatever the build (<see cref="JitCompiled"/>; Jitter2 marks its solver's loops the same way); once a
+    /// process, when the first physics world is made. Otherwise the first physics step compiles them on the main
+    /// thread, about 25 ms of a fresh headless level. The world's types are set up by then, so the code is what the
+    /// first call would compile; a method the main thread reaches first is compiled there, as before.
+    /// </summary>
+    internal static void CompileAhead()
+    {
+        if (Interlocked.Exchange(ref compiledAhead, 1) != 0)
+            return;
+        var worker = new Thread(static () =>
+        {
+            try
+            {
+                CompileMarked([typeof(HotPath).Assembly, typeof(World).Assembly]);
+            }
+            catch (Exception)
+            {
+                // Only a head start: whatever was not compiled here is compiled at its first call.
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "compile ahead",
+        };
+        worker.Start();
+    }
+
+    /// <summary>Compiles the <see cref="JitCompiled"/> methods of <paramref name="assemblies"/> (not generic ones, which need their type arguments); returns them.</summary>
+    internal static List<MethodInfo> CompileMarked(IEnumerable<Assembly> assemblies)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
+            | BindingFlags.Public | BindingFlags.NonPublic;
+        var compiled = new List<MethodInfo>();
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                    continue;
+                var initialised = false;
+                foreach (var method in type.GetMethods(declared))
+                {
+                    if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0
+                        || method.IsAbstract || method.ContainsGenericParameters)
+                        continue;
+                    // The JIT reads an initialised type's static fields as constants; these types' statics are plain data.
+                    if (!initialised)
+                        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                    initialised = true;
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    compiled.Add(method);
+                }
+            }
+        }
+        return compiled;
+    }
 }

@@ -90,6 +90,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         fixedStepHandler = Step;
         runtime.AddPhaseHandler(FramePhase.FixedStep, fixedStepHandler);
         InitQueries();
+        HotPath.CompileAhead();
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
