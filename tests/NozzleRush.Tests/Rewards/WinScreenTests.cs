@@ -50,7 +50,13 @@ public sealed class WinScreenTests
         won = rig.StartAndWin(4);
         Assert.True(rig.Win.isClaiming);
         Assert.False(Up("UI/WinPanel/Part2/Multiplier"));
-        rig.game.StepSeconds(ProgressionSkinUI.FillSeconds);
+        // While the fill runs no gem reward is offered, only to be taken away when the claim comes.
+        for (var frame = 0; frame < 60 * ProgressionSkinUI.FillSeconds; frame += 10)
+        {
+            Assert.False(Up("UI/WinPanel/Part2/Rewards/Three"), $"the triple reward at frame {frame}");
+            Assert.False(Up("UI/WinPanel/Part2/Rewards/One"), $"the plain reward at frame {frame}");
+            rig.game.Step(10);
+        }
         Assert.True(Up("UI/WinPanel/Part2/Claim"));
         Assert.False(Up("UI/WinPanel/Part2/Rewards/Three"));
         rig.Press("UI/WinPanel/Part2/Claim");
