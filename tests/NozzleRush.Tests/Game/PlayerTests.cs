@@ -30,9 +30,10 @@ public sealed class PlayerTests
     }
 
     // On the menu the nozzle's model and the hose's end are held below the view; PLAY brings them up into the hands
-    // within the raise time. The nozzle itself, whose cone sucks, stays put throughout.
+    // within the raise time, and the win screen's rewards put them down. The nozzle itself, whose cone sucks, stays
+    // put throughout.
     [Fact]
-    public void The_nozzle_is_drawn_out_of_view_on_the_menu_and_comes_up_at_play_without_moving_the_nozzle()
+    public void The_nozzle_is_drawn_out_of_view_on_the_menu_and_under_the_rewards_and_in_the_hands_in_play()
     {
         using var game = Acceptance.Autopilot.StartGame(level: 1);
         game.Step(3);
@@ -52,6 +53,16 @@ public sealed class PlayerTests
         Assert.Equal(1f, raise.Raised);
         Assert.Equal(Vector3.Zero, skin.localPosition);
         Assert.True(camera.WorldToViewportPoint(skin.position).Y is > 0.05f and < 0.5f, "in the hands, low in the view");
+
+        // Won: the gems fly into the nozzle in the hands; under the rewards that follow it is put down again.
+        player.Nozzle.isBlowing = true;
+        var rewards = Acceptance.Autopilot.Find("UI/WinPanel/Part2")!;
+        game.StepUntil(() => GameManager.Instance!.currentState == GameManager.State.Win, 60, "the win");
+        Assert.Equal(1f, raise.Raised);
+        game.StepUntil(() => rewards.activeInHierarchy, 60 * 12, "the rewards");
+        game.StepSeconds(raise.raiseTime + 0.1f);
+        Assert.Equal(0f, raise.Raised);
+        Assert.True(camera.WorldToViewportPoint(skin.position).Y < 0f, "under the rewards the model is below the view");
         Assert.Empty(game.Errors);
     }
 

@@ -5,8 +5,9 @@ namespace NozzleRush;
 
 /// <summary>
 /// Keeps the nozzle's model and the hose's end lowered out of the view while the menu is up, where they would lie
-/// under the menu's buttons and captions, and raises them into the hands once play starts. Only what is drawn
-/// moves: the nozzle itself (its suction cone, its trigger) stays where play puts it.
+/// under the menu's buttons and captions, raises them into the hands once play starts, and puts them down again
+/// when <see cref="lowerUnder"/> (the win screen's rewards) comes up over them. Only what is drawn moves: the
+/// nozzle itself (its suction cone, its trigger) stays where play puts it.
 /// </summary>
 public sealed class NozzleRaise : Behaviour
 {
@@ -16,8 +17,11 @@ public sealed class NozzleRaise : Behaviour
     /// <summary>How far the pieces sit from their places on the menu, in their parents' units.</summary>
     public Vector3 loweredOffset = new(0.3f, -0.9f, -0.3f);
 
-    /// <summary>Seconds the raise takes once play starts.</summary>
+    /// <summary>Seconds the raise (and the putting down) takes.</summary>
     public float raiseTime = 0.35f;
+
+    /// <summary>A screen under which the nozzle is put down, or none.</summary>
+    public GameObject? lowerUnder;
 
     private Vector3[] rest = [];
     private float raised = -1f;
@@ -35,13 +39,15 @@ public sealed class NozzleRaise : Behaviour
     protected override void LateUpdate()
     {
         var gm = GameManager.Instance;
+        var down = (gm is not null && gm.currentState == GameManager.State.Start) || (lowerUnder is not null && IsAlive(lowerUnder) && lowerUnder.activeInHierarchy);
+        var target = down ? 0f : 1f;
         float next;
-        if (gm is not null && gm.currentState == GameManager.State.Start)
-            next = 0f;
-        else if (raised < 0f || raiseTime <= 0f)
-            next = 1f; // play that starts without the menu starts with the nozzle in the hands
+        if (raised < 0f || raiseTime <= 0f)
+            next = target; // the first frame places it: play that starts without the menu starts in the hands
+        else if (raised < target)
+            next = Math.Min(target, raised + Time.deltaTime / raiseTime);
         else
-            next = Math.Min(1f, raised + Time.deltaTime / raiseTime);
+            next = Math.Max(target, raised - Time.deltaTime / raiseTime);
         if (next == raised)
             return;
         raised = next;
