@@ -191,4 +191,31 @@ public sealed class PlayScreenLayoutTests
         var shopIcon = Autopilot.Find("UI/ShopPanel/Balance/Icon")!.GetComponent<Image>()!.color;
         Assert.Equal(balanceIcon, shopIcon);
     }
+
+    private static bool GemCounterDrawn() =>
+        GemCounterShown() && Autopilot.Find("UI/GemCounter")!.GetComponentsInChildren<Graphic>().All(g => g.enabled);
+
+    // The level's "+N" counts what this play of the level has taken: nothing yet on the menu (the saved balance is
+    // there), and nothing kept on the fail screen.
+    [Theory]
+    [InlineData(GameManager.State.Win, true)]
+    [InlineData(GameManager.State.Fail, false)]
+    public void The_levels_gem_counter_is_drawn_from_play_to_the_win_only(GameManager.State end, bool drawnAtTheEnd)
+    {
+        using var game = Autopilot.StartGame();
+        game.Step(2);
+        Assert.False(GemCounterDrawn(), "on the menu");
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        game.Step(2);
+        Assert.True(GemCounterDrawn(), "in play");
+        var player = GameManager.Instance!.player!;
+        if (end == GameManager.State.Win)
+            player.Nozzle!.isBlowing = true;
+        else
+            player.HitPlayer(0f);
+        game.Step(2);
+        Assert.Equal(end, GameManager.Instance!.currentState);
+        Assert.Equal(drawnAtTheEnd, GemCounterDrawn());
+        Assert.Empty(game.Errors);
+    }
 }
