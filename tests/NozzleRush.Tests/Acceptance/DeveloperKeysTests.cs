@@ -80,6 +80,28 @@ public sealed class DeveloperKeysTests
     }
 
     [Theory]
+    [InlineData(KeyCode.W, "level_2:Complete")]
+    [InlineData(KeyCode.F, "level_2:Fail")]
+    public void A_developer_win_or_loss_goes_the_way_a_played_one_does(KeyCode key, string analytics)
+    {
+        using var game = Autopilot.StartGame(level: 2, developer: true);
+        var gm = GameManager.Instance!;
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        game.PressKey(key);
+        game.Step();
+        Assert.Equal(["level_2:Start", analytics], NozzleRush.Services.Analytics.Instance.Events.Select(e => e.name + ":" + e.status));
+        if (key != KeyCode.W)
+            return;
+        game.StepUntil(() => Autopilot.Find("UI/WinPanel/Part2") is { activeInHierarchy: true }, 60 * 12, "the win screen");
+        // The level moved on and the skin filled a third, as after a win played out: no finished skin is offered.
+        Assert.Equal(2, gm.levelIndex);
+        Assert.Equal(0.334f, gm.unlockLevel);
+        Assert.False(Autopilot.Find("UI/WinPanel/Part2")!.GetComponentInChildren<ProgressionSkinUI>()!.isClaiming);
+        Assert.Contains(Zu.PublisherBridge.Instance.Calls, c => c.method == "finishLevel" && c.args[0] == "L_2");
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_frame_rate_shows_in_play_only_with_the_developer_keys(bool developer)
