@@ -33,8 +33,28 @@ internal static class JitterInternals
     /// <summary>Contacts and connections a body starts with room for (a ball in a pile touches up to about six).</summary>
     public const int BodyContacts = 8;
 
+    /// <summary>
+    /// Contacts a static body starts with room for: a floor under a stream of balls touched 24 at once on levels 2, 7
+    /// and 13, and its set grew in play each time it passed its room.
+    /// </summary>
+    public const int StaticBodyContacts = 64;
+
+    /// <summary>
+    /// Shapes a body starts with room for: Jitter2 gives it room for one, and a shot with a trigger beside its solid
+    /// sphere grew its list as it was fired, each time a body made ahead was first used.
+    /// </summary>
+    public const int BodyShapes = 4;
+
     /// <summary>Hits a swept shape's query has room for in one step.</summary>
     public const int SweepHits = 8;
+
+    /// <summary>
+    /// Hits the first <see cref="CrowdedSweeps"/> queries have room for: a shot swept through a heap of ragdoll
+    /// bones (level 2) met 9–16 in one step. Shots swept at once are few, and Jitter2 hands them the queries in order.
+    /// </summary>
+    public const int CrowdedSweepHits = 32;
+
+    public const int CrowdedSweeps = 8;
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic;
 
@@ -102,6 +122,9 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(RigidBody body);
 
     /// <summary>
     /// Gives a new world room for <paramref name="bodies"/> bodies, <paramref name="contacts"/> contacts,
@@ -179,7 +202,7 @@ internal static class JitterInternals
         for (var i = 0; i < changes; i++)
         {
             var query = Activator.CreateInstance(queryType, world)!;
-            SetCapacity(queryType.GetField("Hits")?.GetValue(query) ?? throw Missing(queryType, "Hits"), SweepHits);
+            SetCapacity(queryType.GetField("Hits")?.GetValue(query) ?? throw Missing(queryType, "Hits"), i < CrowdedSweeps ? CrowdedSweepHits : SweepHits);
             add.Invoke(queries, [query]);
         }
     }
@@ -262,9 +285,15 @@ internal static class JitterInternals
         return true;
     }
 
-    /// <summary>Gives a new body's contact set and connection list room for <paramref name="contacts"/> entries.</summary>
+    /// <summary>
+    /// Gives a new body's contact set and connection list room for <paramref name="contacts"/> entries, and its shape
+    /// list room for <see cref="BodyShapes"/>.
+    /// </summary>
     public static void SizeBodyLists(RigidBody body, int contacts = BodyContacts)
     {
+        var shapes = ShapesOf(body);
+        if (shapes.Capacity < BodyShapes)
+            shapes.Capacity = BodyShapes;
         ContactsOf(body).EnsureCapacity(contacts);
         var connections = ConnectionsOf(body);
         if (connections.Capacity < contacts)
@@ -335,6 +364,9 @@ internal static class JitterInternals
         return removed;
     }
 
+    /// <summary>Gives a body's contact set room for <paramref name="contacts"/> (a static body has no connections).</summary>
+    public static void RoomForContacts(RigidBody body, int contacts) => ContactsOf(body).EnsureCapacity(contacts);
+
     /// <summary>
     /// Gives a jointed body's connection list room for its constraints' entries (one each) and then for
     /// <see cref="BodyContacts"/> contacts as well: a ragdoll's torso holds twelve constraints.
@@ -365,9 +397,9 @@ internal static class JitterInternals
         return ((Array)(moved.GetType().GetField("array", Instance) ?? throw Missing(moved.GetType(), "array")).GetValue(moved)!).Length;
     }
 
-    /// <summary>Room in a body's contact set and connection list (for tests).</summary>
-    internal static (int contacts, int connections) BodyListRoom(RigidBody body) =>
-        (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity);
+    /// <summary>Room in a body's contact set, connection list and shape list (for tests).</summary>
+    internal static (int contacts, int connections, int shapes) BodyListRoom(RigidBody body) =>
+        (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity, ShapesOf(body).Capacity);
 
     private static object Field(object owner, string name) =>
         (owner.GetType().GetField(name, Instance) ?? throw Missing(owner.GetType(), name)).GetValue(owner)

@@ -187,7 +187,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
         pb.Assign(nextBodyId++, transform, rigidbody, controller);
         if (pb.isStatic)
+        {
             pb.body.MotionType = MotionType.Static;
+            // A level's floors and walls: a stream of balls piles up on them. Bodies made ahead got theirs then.
+            if (madeAhead is null)
+                JitterInternals.RoomForContacts(pb.body, JitterInternals.StaticBodyContacts);
+        }
         ListBody(pb);
         return pb;
     }

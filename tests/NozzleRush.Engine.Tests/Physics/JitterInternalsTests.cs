@@ -199,8 +199,11 @@ public sealed class JitterInternalsTests
         {
             if (body == scene.world.jitter.NullBody)
                 continue;
-            var (contacts, connections) = JitterInternals.BodyListRoom(body);
-            Assert.True(contacts >= JitterInternals.BodyContacts && connections >= JitterInternals.BodyContacts);
+            var (contacts, connections, shapes) = JitterInternals.BodyListRoom(body);
+            Assert.True(contacts >= JitterInternals.BodyContacts && connections >= JitterInternals.BodyContacts && shapes >= JitterInternals.BodyShapes);
+            // The ground, which a stream of balls piles up on.
+            if (body.MotionType == MotionType.Static)
+                Assert.True(contacts >= JitterInternals.StaticBodyContacts, $"a static body has room for {contacts} contacts");
         }
     }
 }
