@@ -1,88 +1,80 @@
-using NozzleRush.Engine;
+using System.Diagnostics;
+using System.Globalization;
 
 namespace NozzleRush.Tests.Acceptance;
 
 /// <summary>
-/// Shipped levels that allocate nothing in steady play stay that way: each is played by the autoplayer from PLAY to
-/// its end screen, the way the <c>levels</c> benchmark plays it, and the bytes this thread allocates from the end of
-/// the input phase (the autoplayer's own lists are not the game's) to the end of each frame are counted from 12 s of
-/// play in, when the pools have filled. Level 1 is played first, unmeasured, so that a type's first use in the
-/// process is not counted against a level.
+/// Shipped levels that allocate nothing of the game's in steady play stay that way: each is played by the autoplayer
+/// from PLAY to its end screen, the way the <c>levels</c> benchmark plays it, in a process of its own
+/// (NozzleRush.SteadyPlay), and the bytes its main thread allocates from 12 s of play in, when the pools have filled,
+/// are counted. A process of its own, since Jitter2 keeps pools for every world of a process: worlds of other tests,
+/// stepping beside it or left behind, empty them under its step.
 /// </summary>
 public sealed class SteadyPlayAllocationTests
 {
-    private const int SteadyFrom = 720;
-
     /// <summary>
-    /// The levels on which nothing but Jitter2 allocates in steady play, with the room Jitter2's own first uses in a
-    /// process take there (docs/performance.md): on level 10 its island split's search queue (88 B), a parked body's
-    /// shape removal (152 B) and its swept-contact sort (64 B). The game's side has none.
+    /// Each level with the room the physics layer takes there now (docs/performance.md): on level 10 Jitter2's first
+    /// uses in a process (its island split's search queue, 88 B; a parked body's shape removal, 152 B; its swept-contact
+    /// sort, 64 B); on level 2 Jitter2's list of swept hits growing (792 B); on levels 3, 4, 5, 8 and 11 a list growing
+    /// inside the physics step's sync of moved transforms (a walk zone's end and the bodies it sets going). Anything
+    /// the game allocates comes on top.
     /// </summary>
-    [Theory]
-    [InlineData(1, 0)]
-    [InlineData(10, 88 + 152 + 64)]
-    public void A_level_allocates_nothing_in_steady_play(int level, int jitterRoom)
+    private static readonly (int level, int physicsRoom)[] Levels =
+    [
+        (1, 0),
+        (2, 792),
+        (3, 536),
+        (4, 536),
+        (5, 152),
+        (8, 152 + 280),
+        (10, 88 + 152 + 64),
+        (11, 280),
+    ];
+
+    private static string SteadyPlayPath()
     {
-        Play(1);
-        var (bytes, frames, frameList) = Play(level);
-        Assert.True(frames > 100, $"level {level} gave only {frames} frames of steady play");
-        Assert.True(bytes <= jitterRoom, $"level {level} allocated {bytes} B in {frames} frames of steady play (frame of play: bytes) {frameList}");
+        // Built beside this test assembly's project (same configuration and framework).
+        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var path = Path.Combine(here.Replace("NozzleRush.Tests", "NozzleRush.SteadyPlay"), "NozzleRush.SteadyPlay.dll");
+        Assert.True(File.Exists(path), $"the steady-play player is not built at {path}");
+        return path;
     }
 
-    private static (long bytes, int frames, string frameList) Play(int level)
+    [Fact(Timeout = 150_000)]
+    public async Task The_shipped_levels_allocate_nothing_of_the_games_in_steady_play()
     {
-        var data = Path.Combine(Path.GetTempPath(), "nozzlerush-steady-" + Guid.NewGuid().ToString("N"));
-        // As the benchmarks make it: no console and no log listener, whose lists would grow with the game's log.
-        var runtime = new Runtime(new RuntimeOptions { logToConsole = false, contentFolder = Autopilot.ShippedContent(), dataFolder = data, headless = true, screenWidth = 540, screenHeight = 960 });
+        var info = new ProcessStartInfo("dotnet", [SteadyPlayPath(), Autopilot.ShippedContent(), .. Levels.Select(l => $"{l.level}:{l.physicsRoom}")])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var child = Process.Start(info)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
         try
         {
-            runtime.Input.source = new ScriptedInput();
-            using (runtime.Enter())
-            {
-                GameSetup.Configure(runtime, startLevel: level);
-                GameSetup.Start(runtime);
-            }
-            runtime.Frame(HeadlessHost.FrameTime);
-            var player = new Autoplayer { pressOnFromEndScreens = false };
-            runtime.Input.overrideSource = player;
-            long afterInput = 0;
-            runtime.AddPhaseHandler(FramePhase.AfterInput, () => afterInput = GC.GetAllocatedBytesForCurrentThread());
-            var state = GameManager.State.Start;
-            var played = 0;
-            long bytes = 0;
-            var frames = 0;
-            var frameList = new System.Text.StringBuilder();
-            for (var i = 0; i < 60 * 150 && !player.atEndScreen; i++)
-            {
-                runtime.Frame(HeadlessHost.FrameTime);
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - afterInput;
-                var was = state == GameManager.State.Playing;
-                using (runtime.Enter())
-                    state = GameManager.Instance!.currentState;
-                if (state != GameManager.State.Playing)
-                    continue;
-                // The frame that starts play and the one that ends it are not steady play.
-                if (was && played >= SteadyFrom)
-                {
-                    bytes += allocated;
-                    frames++;
-                    if (allocated > 0)
-                        frameList.Append(' ').Append(played).Append(": ").Append(allocated);
-                }
-                played++;
-            }
-            return (bytes, frames, frameList.ToString());
+            await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
         }
-        finally
+        catch (TimeoutException)
         {
-            runtime.Shutdown();
-            try
-            {
-                Directory.Delete(data, true);
-            }
-            catch (IOException)
-            {
-            }
+            child.Kill(entireProcessTree: true);
+            Assert.Fail("the steady-play player did not finish within 120 s");
+        }
+        Assert.True(child.ExitCode == 0, await errors);
+
+        // "LEVEL PLAY BYTES FRAMES [FRAME:BYTES ...]", a level's plays in order; its last play is the one that counts.
+        var plays = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Trim().Split(' ')).ToList();
+        foreach (var (level, room) in Levels)
+        {
+            var mine = plays.Where(p => p[0] == level.ToString(CultureInfo.InvariantCulture)).ToList();
+            Assert.True(mine.Count > 0, $"level {level} was not played");
+            var last = mine[^1];
+            var bytes = long.Parse(last[2], CultureInfo.InvariantCulture);
+            var frames = int.Parse(last[3], CultureInfo.InvariantCulture);
+            Assert.True(frames > 100, $"level {level} gave only {frames} frames of steady play");
+            Assert.True(bytes <= room,
+                $"level {level} allocated beyond the physics layer's {room} B in steady play, in each of {mine.Count} plays: "
+                + string.Join("; ", mine.Select(p => $"{p[2]} B in {p[3]} frames (frame of play:bytes) {string.Join(' ', p.Skip(4))}")));
         }
     }
 }

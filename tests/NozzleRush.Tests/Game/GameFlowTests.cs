@@ -24,6 +24,46 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void State_listeners_hear_a_change_in_the_order_added_from_the_list_there_was_when_it_came()
+    {
+        using var rig = new PlayRig().Load(state: GameManager.State.Start);
+        var gm = rig.gm;
+        var heard = new List<string>();
+        void Late() => heard.Add("late");
+        void Twice() => heard.Add($"twice@{gm.currentState}");
+        void Leaver() => heard.Add("leaver");
+        void First()
+        {
+            heard.Add($"first@{gm.currentState}");
+            // Changes made while the listeners are called count from the next change.
+            gm.OnStateChange -= Leaver;
+            gm.OnStateChange += Late;
+            if (gm.currentState == GameManager.State.Playing)
+                gm.SetState(GameManager.State.Fail);
+        }
+        gm.OnStateChange += First;
+        gm.OnStateChange += Twice;
+        gm.OnStateChange += Leaver;
+        gm.OnStateChange += Twice;
+
+        gm.SetState(GameManager.State.Playing);
+        Assert.Equal(["first@Playing", "first@Fail", "twice@Fail", "twice@Fail", "late", "twice@Fail", "leaver", "twice@Fail"], heard);
+
+        // Of two equal listeners the one added last leaves; leaving allocates nothing.
+        gm.OnStateChange -= First;
+        gm.OnStateChange -= Late;
+        gm.OnStateChange -= Late;
+        Action twice = Twice;
+        gm.OnStateChange += twice;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        gm.OnStateChange -= twice;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        heard.Clear();
+        gm.SetState(GameManager.State.Start);
+        Assert.Equal(["twice@Start", "twice@Start"], heard);
+    }
+
+    [Fact]
     public void Skin_progress_takes_three_wins_to_a_whole_skin()
     {
         var values = new List<float>();

@@ -143,6 +143,9 @@ public sealed class NozzleSuctionTests
         var ma = a.GetComponent<MeshRenderer>()!.sharedMaterial!;
         Assert.Same(ma, b.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Equal(1, rig.nozzle.SuckMaterialCount);
+        // Something taken again while it still wears the look keeps that look; no look of a look is made.
+        Assert.Same(ma, rig.nozzle.getSuckMaterial(ma));
+        Assert.Equal(1, rig.nozzle.SuckMaterialCount);
         var p = rig.SuckPoint;
         Assert.Equal(new Vector4(p.X, p.Y, p.Z + 0.25f, 0), ma.GetVector(Materials.SuckCenter));
 

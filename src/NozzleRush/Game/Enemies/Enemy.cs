@@ -129,14 +129,19 @@ public class Enemy : Suckable
         if (GameManager.Instance is { } gm)
         {
             subscribedTo = gm;
-            gm.OnStateChange += OnStateChange;
+            // One delegate for joining and leaving: the method group would make a new one each time, the leaving
+            // one when the enemy is destroyed in play.
+            stateListener ??= OnStateChange;
+            gm.OnStateChange += stateListener;
         }
     }
+
+    private Action? stateListener;
 
     protected override void OnDestroy()
     {
         if (subscribedTo is not null)
-            subscribedTo.OnStateChange -= OnStateChange;
+            subscribedTo.OnStateChange -= stateListener;
         subscribedTo = null;
     }
 

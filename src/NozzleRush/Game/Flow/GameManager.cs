@@ -46,8 +46,31 @@ public sealed partial class GameManager : Behaviour
 
     private State state = State.Start;
 
-    /// <summary>Raised after every change of <see cref="currentState"/>; listeners read it.</summary>
-    public event Action? OnStateChange;
+    /// <summary>
+    /// Raised after every change of <see cref="currentState"/>; listeners read it, in the order they were added. Kept
+    /// as a list rather than a delegate chain: every enemy listens, and one leaving mid-level (a fall, a knock-down's
+    /// end) would otherwise make the chain anew.
+    /// </summary>
+    public event Action? OnStateChange
+    {
+        add
+        {
+            if (value is not null)
+                stateListeners.Add(value);
+        }
+        remove
+        {
+            // As with a delegate chain, the last one added of equal listeners goes.
+            var at = value is null ? -1 : stateListeners.LastIndexOf(value);
+            if (at >= 0)
+                stateListeners.RemoveAt(at);
+        }
+    }
+
+    // Room for a level's listeners; a snapshot per nested raise, since a listener may change the state again.
+    private readonly List<Action> stateListeners = new(64);
+    private readonly List<Action[]> stateSnapshots = new(4);
+    private int stateRaises;
 
     private int frameCount;
     private float dt;
@@ -99,6 +122,8 @@ public sealed partial class GameManager : Behaviour
         }
         current.Value = this;
         DontDestroyOnLoad(gameObject);
+        // Listeners leave by the default comparer, made at its first use: the first enemy to go in play.
+        _ = EqualityComparer<Action>.Default;
 
         levelIndex = StoredInt(LevelIndexKey, MaxLevel - 1);
         if (GameOptions.Of(Runtime.Current!).startLevel is int start)
@@ -178,7 +203,32 @@ public sealed partial class GameManager : Behaviour
             nextLevelAfterAd = false;
         }
         state = value;
-        OnStateChange?.Invoke();
+        RaiseStateChange();
+    }
+
+    /// <summary>Calls the listeners there were when the state changed: one added or removed meanwhile counts from the next change.</summary>
+    private void RaiseStateChange()
+    {
+        var n = stateListeners.Count;
+        if (n == 0)
+            return;
+        if (stateSnapshots.Count == stateRaises)
+            stateSnapshots.Add(new Action[Math.Max(n, stateListeners.Capacity)]);
+        var snapshot = stateSnapshots[stateRaises];
+        if (snapshot.Length < n)
+            stateSnapshots[stateRaises] = snapshot = new Action[n * 2];
+        stateListeners.CopyTo(snapshot);
+        stateRaises++;
+        try
+        {
+            for (var i = 0; i < n; i++)
+                snapshot[i]();
+        }
+        finally
+        {
+            stateRaises--;
+            Array.Clear(snapshot, 0, n);
+        }
     }
 
     protected override void Update()

@@ -238,6 +238,12 @@ public sealed partial class VacuumNozzle : Behaviour
     {
         if (suckMaterials.TryGetValue(material.name, out var found))
             return found;
+        // A renderer still wearing a look (a missile caught again before its materials went back) keeps it.
+        foreach (var look in suckMaterials.Values)
+        {
+            if (ReferenceEquals(look, material))
+                return look;
+        }
         var made = suckMaterial is null ? new Material("Suck") : new Material(suckMaterial);
         made.name = material.name + " (Suck)";
         made.color = material.color;
