@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Jitter2;
+using Jitter2.Dynamics;
 
 namespace NozzleRush.Engine;
 
@@ -19,8 +19,17 @@ internal static class HotPath
     private static int compiledAhead;
 
     /// <summary>
-    /// Compiles, on a worker thread, every method of the engine and of the physics library that is compiled at run
-    /// time whatever the build (<see cref="JitCompiled"/>; Jitter2 marks its solver's loops the same way); once a
+    /// The types whose <see cref="JitCompiled"/> methods a physics step calls: the engine's (a test keeps the list
+    /// whole) and Jitter2's contact solver, which Jitter2 marks the same way.
+    /// </summary>
+    internal static readonly Type[] StepTypes =
+    [
+        typeof(Transform), typeof(PhysicsWorld), typeof(PhysicsBody), typeof(CharacterController), typeof(TriggerBounds),
+        typeof(ContactData.Contact),
+    ];
+
+    /// <summary>
+    /// Compiles, on a worker thread, the <see cref="JitCompiled"/> methods of <see cref="StepTypes"/>; once a
     /// process, when the first physics world is made. Otherwise the first physics step compiles them on the main
     /// thread, about 25 ms of a fresh headless level. The world's types are set up by then, so the code is what the
     /// first call would compile; a method the main thread reaches first is compiled there, as before.
@@ -33,7 +42,7 @@ internal static class HotPath
         {
             try
             {
-                CompileMarked([typeof(HotPath).Assembly, typeof(World).Assembly]);
+                CompileMarked(StepTypes);
             }
             catch (Exception)
             {
@@ -47,31 +56,32 @@ internal static class HotPath
         worker.Start();
     }
 
-    /// <summary>Compiles the <see cref="JitCompiled"/> methods of <paramref name="assemblies"/> (not generic ones, which need their type arguments); returns them.</summary>
-    internal static List<MethodInfo> CompileMarked(IEnumerable<Assembly> assemblies)
+    /// <summary>The <see cref="JitCompiled"/> methods declared by <paramref name="type"/>, but generic ones (which need their type arguments).</summary>
+    internal static IEnumerable<MethodInfo> MarkedMethods(Type type)
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
             | BindingFlags.Public | BindingFlags.NonPublic;
+        if (type.ContainsGenericParameters)
+            return [];
+        return type.GetMethods(declared).Where(m =>
+            (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !m.IsAbstract && !m.ContainsGenericParameters);
+    }
+
+    /// <summary>Compiles the <see cref="JitCompiled"/> methods of <paramref name="types"/>; returns them.</summary>
+    internal static List<MethodInfo> CompileMarked(IEnumerable<Type> types)
+    {
         var compiled = new List<MethodInfo>();
-        foreach (var assembly in assemblies)
+        foreach (var type in types)
         {
-            foreach (var type in assembly.GetTypes())
+            var initialised = false;
+            foreach (var method in MarkedMethods(type))
             {
-                if (type.ContainsGenericParameters)
-                    continue;
-                var initialised = false;
-                foreach (var method in type.GetMethods(declared))
-                {
-                    if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0
-                        || method.IsAbstract || method.ContainsGenericParameters)
-                        continue;
-                    // The JIT reads an initialised type's static fields as constants; these types' statics are plain data.
-                    if (!initialised)
-                        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
-                    initialised = true;
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    compiled.Add(method);
-                }
+                // The JIT reads an initialised type's static fields as constants; these types' statics are plain data.
+                if (!initialised)
+                    RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                initialised = true;
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                compiled.Add(method);
             }
         }
         return compiled;

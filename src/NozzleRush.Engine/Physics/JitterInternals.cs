@@ -137,7 +137,7 @@ internal static class JitterInternals
     /// <item>a step's new and broken contacts, islands put to sleep, and the sweep's bodies, shapes, queries and hits;</item>
     /// <item>the broad phase's list of the shapes that left their boxes in a step and its free tree nodes, room for
     /// <paramref name="shapes"/> shapes;</item>
-    /// <item>this thread's island-split search, and the sweep's shape order (made by Jitter2 once a process).</item>
+    /// <item>the sweep's shape order (made by Jitter2 once a process).</item>
     /// </list>
     /// </summary>
     public static void Prewarm(World world, int bodies, int shapes, int contacts, int changes)
@@ -184,7 +184,6 @@ internal static class JitterInternals
 
         // A removed shape's two tree nodes go to a free list.
         ((Stack<int>)Field(tree, "freeNodes")).EnsureCapacity(2 * shapes);
-        RoomToSplitIslands(bodies);
 
         // The sweep sorts its shapes with a lambda Jitter2 makes at its first sweep: made here, as the compiler would.
         FillSweepOrder();
@@ -209,9 +208,10 @@ internal static class JitterInternals
 
     /// <summary>
     /// Gives this thread's island-split search (two queues and two lists, made by Jitter2 per thread at the first
-    /// split) room for an island of <paramref name="bodies"/> bodies: the thread that makes a world steps it.
+    /// split) room for an island of <paramref name="bodies"/> bodies. Called on the thread that steps the world,
+    /// which need not be the one that made it.
     /// </summary>
-    private static void RoomToSplitIslands(int bodies)
+    public static void RoomToSplitIslands(int bodies)
     {
         var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ?? throw Missing(typeof(World), "IslandHelper");
         foreach (var name in (ReadOnlySpan<string>)["leftSearchQueue", "rightSearchQueue"])
