@@ -32,10 +32,14 @@ public sealed class PlayerTests
     // On the menu the nozzle's model and the hose's end are held below the view; PLAY brings them up into the hands
     // within the raise time, and the win screen's rewards put them down. The nozzle itself, whose cone sucks, stays
     // put throughout.
-    [Fact]
-    public void The_nozzle_is_drawn_out_of_view_on_the_menu_and_under_the_rewards_and_in_the_hands_in_play()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(450, 1000)] // taller than the phone's 9:16, so the view reaches lower
+    [InlineData(1000, 600)]
+    public void The_nozzle_is_drawn_out_of_view_on_the_menu_and_under_the_rewards_and_in_the_hands_in_play(int width, int height)
     {
         using var game = Acceptance.Autopilot.StartGame(level: 1);
+        game.runtime.SetScreenSize(width, height);
         game.Step(3);
         var player = GameManager.Instance!.player!;
         var camera = Camera.main!;
