@@ -101,6 +101,20 @@ public sealed class DeveloperKeysTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_overlays_frame_rate_counts_the_frames_drawn_while_the_exit_panel_stops_play()
+    {
+        using var game = Autopilot.StartGame(level: 1);
+        var pilot = new Autopilot(game);
+        pilot.Press("UI/MainUI/StartButton");
+        game.PressKey(KeyCode.Escape);
+        game.Step(3 * 60); // three seconds drawn with the game's clock at a stand
+        Assert.Equal(0f, Time.timeScale);
+        pilot.Press("UI/ExitPanel/bg/cancel");
+        game.Step(5 * 60 / 2);
+        Assert.InRange(GameManager.Instance!.fps, 59f, 61f); // the harness draws 60 frames a second throughout
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -81,14 +81,15 @@ public sealed class PlayScreenLayoutTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.English, "Banner ad", "Native ad · mini_video")]
-    [InlineData(SystemLanguage.ChineseSimplified, "横幅广告", "原生广告 · mini_video")]
-    [InlineData(SystemLanguage.ChineseTraditional, "橫幅廣告", "原生廣告 · mini_video")]
-    public void The_ad_captions_are_in_the_games_language_only(SystemLanguage language, string banner, string native)
+    [InlineData(SystemLanguage.English, "Banner ad", "Native ad · mini_video", "Close")]
+    [InlineData(SystemLanguage.ChineseSimplified, "横幅广告", "原生广告 · mini_video", "关闭")]
+    [InlineData(SystemLanguage.ChineseTraditional, "橫幅廣告", "原生廣告 · mini_video", "關閉")]
+    public void The_ad_captions_are_in_the_games_language_only(SystemLanguage language, string banner, string native, string close)
     {
         using var game = Autopilot.StartGame(language: language);
         game.StepSeconds(0.5f); // the menu's native ad opens 0.2 s after the menu
         Assert.Equal(banner, AdOverlay.Ensure().bannerCaption.text);
+        Assert.Equal(close, AdOverlay.Ensure().closeCaption.text); // the full-screen ad's button
         var slot = AdOverlay.Ensure().transform.Find("Natives/mini_video/Caption");
         Assert.NotNull(slot);
         Assert.Equal(native, slot.GetComponent<Text>()!.text);

@@ -246,7 +246,8 @@ public sealed partial class GameManager : Behaviour
         }
 
         frameCount++;
-        dt += Time.deltaTime;
+        // Real seconds: with play stopped (the exit panel) the scaled clock stands while frames are still drawn.
+        dt += Time.unscaledDeltaTime;
         if (dt > 1f / updateRate)
         {
             fps = MathF.Ceiling(frameCount / dt);
