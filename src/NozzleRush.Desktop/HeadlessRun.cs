@@ -8,7 +8,9 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
     {
-        var runtime = new Runtime(Launcher.RuntimeOptionsFor(options, headless: true));
+        var runtimeOptions = Launcher.RuntimeOptionsFor(options, headless: true);
+        Physics.PrepareWorld(runtimeOptions);
+        var runtime = new Runtime(runtimeOptions);
         bool prepared;
         using (StartupHeap.Begin())
             prepared = Launcher.Prepare(runtime, options);

@@ -30,7 +30,9 @@ internal static class WindowRun
                 return CommandLine.UsageError;
             }
         }
-        var runtime = new Runtime(Launcher.RuntimeOptionsFor(options, headless: false));
+        var runtimeOptions = Launcher.RuntimeOptionsFor(options, headless: false);
+        Physics.PrepareWorld(runtimeOptions);
+        var runtime = new Runtime(runtimeOptions);
         bool prepared;
         using (StartupHeap.Begin())
             prepared = Launcher.Prepare(runtime, options);

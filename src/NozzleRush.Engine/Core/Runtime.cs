@@ -46,6 +46,8 @@ public sealed partial class Runtime : IDisposable
         _ = EqualityComparer<Component>.Default;
         _ = EqualityComparer<Transform>.Default;
         _ = EqualityComparer<GameObject>.Default;
+        // The process's type-check cache otherwise takes its last growth in whichever frame fills it (some runs).
+        CastCacheFill.EnsureFilled();
         log.consoleEnabled = options.logToConsole;
         if (options.logListener is not null)
             log.messageReceived += options.logListener;

@@ -33,8 +33,28 @@ internal static class JitterInternals
     /// <summary>Contacts and connections a body starts with room for (a ball in a pile touches up to about six).</summary>
     public const int BodyContacts = 8;
 
+    /// <summary>
+    /// Contacts a static body starts with room for: a floor under a stream of balls touched 24 at once on levels 2, 7
+    /// and 13, and its set grew in play each time it passed its room.
+    /// </summary>
+    public const int StaticBodyContacts = 64;
+
+    /// <summary>
+    /// Shapes a body starts with room for: Jitter2 gives it room for one, and a shot with a trigger beside its solid
+    /// sphere grew its list as it was fired, each time a body made ahead was first used.
+    /// </summary>
+    public const int BodyShapes = 4;
+
     /// <summary>Hits a swept shape's query has room for in one step.</summary>
     public const int SweepHits = 8;
+
+    /// <summary>
+    /// Hits the first <see cref="CrowdedSweeps"/> queries have room for: a shot swept through a heap of ragdoll
+    /// bones (level 2) met 9–16 in one step. Shots swept at once are few, and Jitter2 hands them the queries in order.
+    /// </summary>
+    public const int CrowdedSweepHits = 32;
+
+    public const int CrowdedSweeps = 8;
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic;
 
@@ -103,6 +123,9 @@ internal static class JitterInternals
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(RigidBody body);
+
     /// <summary>
     /// Gives a new world room for <paramref name="bodies"/> bodies, <paramref name="contacts"/> contacts,
     /// <paramref name="changes"/> contacts made or broken in one step and as many swept bodies, so that play below
@@ -111,10 +134,13 @@ internal static class JitterInternals
     /// <item>islands: Jitter2 takes one from its pool for every body added and every split, and makes a new, empty
     /// one only when the pool is empty; pooled islands with room keep their sets from growing as piles merge;</item>
     /// <item>contacts: pooled the same way, with their table's shards and the per-step island order;</item>
-    /// <item>a step's new and broken contacts, islands put to sleep, and the sweep's bodies, shapes, queries and hits.</item>
+    /// <item>a step's new and broken contacts, islands put to sleep, and the sweep's bodies, shapes, queries and hits;</item>
+    /// <item>the broad phase's list of the shapes that left their boxes in a step and its free tree nodes, room for
+    /// <paramref name="shapes"/> shapes;</item>
+    /// <item>the sweep's shape order (made by Jitter2 once a process).</item>
     /// </list>
     /// </summary>
-    public static void Prewarm(World world, int bodies, int contacts, int changes)
+    public static void Prewarm(World world, int bodies, int shapes, int contacts, int changes)
     {
         var islands = IslandPool(world);
         islands.EnsureCapacity(islands.Count + bodies);
@@ -147,6 +173,21 @@ internal static class JitterInternals
         var sleeping = Field(world, "inactivateIslands");
         Method(sleeping.GetType(), "EnsureCapacity").Invoke(sleeping, [bodies]);
 
+        var tree = world.DynamicTree;
+        // How many shapes leave their boxes in a step differs from process to process for the same play: a box is
+        // widened by a random share of the shape's speed, and the shapes take those draws in the order their
+        // islands woke, which follows the islands' hash sets and so the objects' hash codes.
+        var moved = Field(tree, "movedProxies");
+        var movedArray = moved.GetType().GetField("array", Instance) ?? throw Missing(moved.GetType(), "array");
+        if (((Array)movedArray.GetValue(moved)!).Length < shapes)
+            movedArray.SetValue(moved, new IDynamicTreeProxy[shapes]);
+
+        // A removed shape's two tree nodes go to a free list.
+        ((Stack<int>)Field(tree, "freeNodes")).EnsureCapacity(2 * shapes);
+
+        // The sweep sorts its shapes with a lambda Jitter2 makes at its first sweep: made here, as the compiler would.
+        FillSweepOrder();
+
         ((List<RigidBody>)Field(world, "ccdBodies")).Capacity = changes;
         ((HashSet<RigidBody>)Field(world, "ccdBodySet")).EnsureCapacity(changes);
         ((List<RigidBodyShape>)Field(world, "ccdShapes")).Capacity = changes;
@@ -160,9 +201,72 @@ internal static class JitterInternals
         for (var i = 0; i < changes; i++)
         {
             var query = Activator.CreateInstance(queryType, world)!;
-            SetCapacity(queryType.GetField("Hits")?.GetValue(query) ?? throw Missing(queryType, "Hits"), SweepHits);
+            SetCapacity(queryType.GetField("Hits")?.GetValue(query) ?? throw Missing(queryType, "Hits"), i < CrowdedSweeps ? CrowdedSweepHits : SweepHits);
             add.Invoke(queries, [query]);
         }
+    }
+
+    /// <summary>
+    /// Gives this thread's island-split search (two queues and two lists, made by Jitter2 per thread at the first
+    /// split) room for an island of <paramref name="bodies"/> bodies. Called on the thread that steps the world,
+    /// which need not be the one that made it.
+    /// </summary>
+    public static void RoomToSplitIslands(int bodies)
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ?? throw Missing(typeof(World), "IslandHelper");
+        foreach (var name in (ReadOnlySpan<string>)["leftSearchQueue", "rightSearchQueue"])
+        {
+            var field = helper.GetField(name, BindingFlags.Static | BindingFlags.NonPublic) ?? throw Missing(helper, name);
+            if (field.GetValue(null) is Queue<RigidBody> queue)
+                queue.EnsureCapacity(bodies);
+            else
+                field.SetValue(null, new Queue<RigidBody>(bodies));
+        }
+        foreach (var name in (ReadOnlySpan<string>)["visitedBodiesLeft", "visitedBodiesRight"])
+        {
+            var field = helper.GetField(name, BindingFlags.Static | BindingFlags.NonPublic) ?? throw Missing(helper, name);
+            if (field.GetValue(null) is List<RigidBody> list)
+                list.Capacity = Math.Max(list.Capacity, bodies);
+            else
+                field.SetValue(null, new List<RigidBody>(bodies));
+        }
+    }
+
+    /// <summary>
+    /// Fills the compiler's cache of the sweep's shape order (a lambda with no captures, kept in a static field of
+    /// the world's closure class) with the delegate the compiler makes there at its first use, if it is still empty.
+    /// </summary>
+    private static void FillSweepOrder()
+    {
+        var (cache, order, closure) = SweepOrder();
+        if (cache.GetValue(null) is null)
+            cache.SetValue(null, order.CreateDelegate<Comparison<RigidBodyShape>>(closure));
+    }
+
+    /// <summary>The sweep order's cache field, its method and the closure instance the method is bound to.</summary>
+    internal static (FieldInfo cache, MethodInfo order, object closure) SweepOrder()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var closureType = typeof(World).GetNestedType("<>c", BindingFlags.NonPublic) ?? throw Missing(typeof(World), "<>c");
+        MethodInfo? order = null;
+        foreach (var method in closureType.GetMethods(all))
+        {
+            var parameters = method.GetParameters();
+            if (method.ReturnType == typeof(int) && parameters.Length == 2
+                && parameters[0].ParameterType == typeof(RigidBodyShape) && parameters[1].ParameterType == typeof(RigidBodyShape))
+            {
+                if (order is not null)
+                    throw Missing(closureType, "a single shape order");
+                order = method;
+            }
+        }
+        if (order is null)
+            throw Missing(closureType, "the shape order");
+        // The compiler names a lambda <Method>b__N_M and its cache <>9__N_M.
+        var suffix = order.Name[(order.Name.LastIndexOf("b__", StringComparison.Ordinal) + 3)..];
+        var cache = closureType.GetField("<>9__" + suffix, all) ?? throw Missing(closureType, "<>9__" + suffix);
+        var closure = closureType.GetField("<>9", all)?.GetValue(null) ?? throw Missing(closureType, "<>9");
+        return (cache, order, closure);
     }
 
     // The broad phase's pair table is of a type Jitter2 keeps to itself, so it is reached by reflection.
@@ -181,13 +285,19 @@ internal static class JitterInternals
         return true;
     }
 
-    /// <summary>Gives a new body's contact set and connection list room for <see cref="BodyContacts"/> entries.</summary>
-    public static void SizeBodyLists(RigidBody body)
+    /// <summary>
+    /// Gives a new body's contact set and connection list room for <paramref name="contacts"/> entries, and its shape
+    /// list room for <see cref="BodyShapes"/>.
+    /// </summary>
+    public static void SizeBodyLists(RigidBody body, int contacts = BodyContacts)
     {
-        ContactsOf(body).EnsureCapacity(BodyContacts);
+        var shapes = ShapesOf(body);
+        if (shapes.Capacity < BodyShapes)
+            shapes.Capacity = BodyShapes;
+        ContactsOf(body).EnsureCapacity(contacts);
         var connections = ConnectionsOf(body);
-        if (connections.Capacity < BodyContacts)
-            connections.Capacity = BodyContacts;
+        if (connections.Capacity < contacts)
+            connections.Capacity = contacts;
     }
 
     /// <summary>
@@ -254,6 +364,9 @@ internal static class JitterInternals
         return removed;
     }
 
+    /// <summary>Gives a body's contact set room for <paramref name="contacts"/> (a static body has no connections).</summary>
+    public static void RoomForContacts(RigidBody body, int contacts) => ContactsOf(body).EnsureCapacity(contacts);
+
     /// <summary>
     /// Gives a jointed body's connection list room for its constraints' entries (one each) and then for
     /// <see cref="BodyContacts"/> contacts as well: a ragdoll's torso holds twelve constraints.
@@ -277,9 +390,16 @@ internal static class JitterInternals
     /// <summary>Room in the set of the island <paramref name="island"/> (for tests).</summary>
     internal static int IslandRoom(Island island) => BodiesOf(island).EnsureCapacity(0);
 
-    /// <summary>Room in a body's contact set and connection list (for tests).</summary>
-    internal static (int contacts, int connections) BodyListRoom(RigidBody body) =>
-        (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity);
+    /// <summary>Room in the broad phase's list of shapes that left their boxes in a step (for tests).</summary>
+    internal static int MovedShapeRoom(World world)
+    {
+        var moved = Field(world.DynamicTree, "movedProxies");
+        return ((Array)(moved.GetType().GetField("array", Instance) ?? throw Missing(moved.GetType(), "array")).GetValue(moved)!).Length;
+    }
+
+    /// <summary>Room in a body's contact set, connection list and shape list (for tests).</summary>
+    internal static (int contacts, int connections, int shapes) BodyListRoom(RigidBody body) =>
+        (ContactsOf(body).EnsureCapacity(0), ConnectionsOf(body).Capacity, ShapesOf(body).Capacity);
 
     private static object Field(object owner, string name) =>
         (owner.GetType().GetField(name, Instance) ?? throw Missing(owner.GetType(), name)).GetValue(owner)

@@ -29,6 +29,12 @@ public static class Physics
         }
     }
 
+    /// <summary>
+    /// Starts making the physics world of a runtime with <paramref name="options"/> on a worker thread, so that the
+    /// runtime's first use of physics finds it made. Call once, as the game starts.
+    /// </summary>
+    public static void PrepareWorld(RuntimeOptions options) => PhysicsWorld.MakeAhead(options);
+
     /// <summary>A fingerprint of the poses and velocities of <paramref name="runtime"/>'s moving bodies (0 without a physics world); equal runs give equal hashes.</summary>
     public static ulong StateHash(Runtime runtime) => runtime.FindService<PhysicsWorld>()?.StateHash() ?? 0;
 

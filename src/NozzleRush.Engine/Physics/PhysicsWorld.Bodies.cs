@@ -296,7 +296,12 @@ internal sealed partial class PhysicsWorld
             // Its shape too, in the body it will come into: its nearest rigid body's, or its own.
             var body = BodyAheadAbove(c);
             if (body is null && (c is CharacterController || c.GetComponentInParent<Rigidbody>(true) is null))
+            {
                 body = c.madeAhead ??= world.DetachedBody();
+                // A solid static body (a section's floor) as one made in place (NewBody); a trigger touches nothing.
+                if (c is not CharacterController && !c.isTrigger)
+                    JitterInternals.RoomForContacts(body.body, JitterInternals.StaticBodyContacts);
+            }
             if (body is null)
                 continue;
             c.shape ??= NewShape(c, body, ScaleOf(c));

@@ -140,7 +140,7 @@ internal sealed partial class PhysicsWorld
         var bb = b.RigidBody;
         JQuaternion oa = ba.Orientation, ob = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
-        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+        return NarrowPhase.Overlap(new ShapeSupport(a), new ShapeSupport(b), oa, ob, pa, pb);
     }
 
     private void SendTriggerBoth(in TriggerPair pair, CallbackMask mask)

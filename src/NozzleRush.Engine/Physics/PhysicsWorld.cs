@@ -65,15 +65,15 @@ internal sealed partial class PhysicsWorld : IDisposable
     private bool disposed;
 
     public PhysicsWorld(Runtime runtime)
+        : this(runtime, TakeMadeAhead(ModeFor(runtime)))
+    {
+    }
+
+    /// <summary>A world over <paramref name="made"/> (from <see cref="NewJitterWorld"/>), else over a new one.</summary>
+    internal PhysicsWorld(Runtime runtime, World? made)
     {
         this.runtime = runtime;
-        jitter = new World
-        {
-            SubstepCount = Substeps,
-            SolverIterations = (SolverIterations, RelaxationIterations),
-            // Replays must give the same result in every process; the regular solver does not, even single-threaded.
-            SolveMode = runtime.options.isDeterministic ? SolveMode.Deterministic : SolveMode.Regular,
-        };
+        jitter = made ?? NewJitterWorld(ModeFor(runtime));
         // Jitter2's thread pool is shared by the process: parallel headless runtimes (tests) must not step on it at once.
         multiThreaded = !runtime.options.isDeterministic;
         Array.Fill(layerCollisionMasks, -1);
@@ -83,13 +83,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         _ = EqualityComparer<Collider>.Default;
         filter = new CollisionFilter(this);
         jitter.BroadPhaseFilter = filter;
-        PairTable.StartSmall(jitter);
-        // Islands merge and split, contacts come and go and fast shots are swept all through play: Jitter2's own
-        // pools and lists start with room for the same peaks as ours.
-        JitterInternals.Prewarm(jitter, PeakBodies, PeakPairs, PeakChanges);
+        // The island split's search lists belong to the stepping thread; the Jitter2 world may come from a worker.
+        JitterInternals.RoomToSplitIslands(PeakBodies);
         fixedStepHandler = Step;
         runtime.AddPhaseHandler(FramePhase.FixedStep, fixedStepHandler);
         InitQueries();
+        HotPath.CompileAhead();
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
@@ -186,7 +185,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
         pb.Assign(nextBodyId++, transform, rigidbody, controller);
         if (pb.isStatic)
+        {
             pb.body.MotionType = MotionType.Static;
+            // A level's floors and walls: a stream of balls piles up on them. Bodies made ahead got theirs then.
+            if (madeAhead is null)
+                JitterInternals.RoomForContacts(pb.body, JitterInternals.StaticBodyContacts);
+        }
         ListBody(pb);
         return pb;
     }

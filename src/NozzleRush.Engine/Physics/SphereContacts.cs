@@ -31,8 +31,8 @@ internal static class SphereContacts
     {
         if (!IsSmallSphere(first) && !IsSmallSphere(second))
             return false;
-        // Jitter2 orders a pair by shape id, and its generic test is called on the base shape type.
-        RigidBodyShape a = first, b = second;
+        // Jitter2 orders a pair by shape id.
+        var (a, b) = (first, second);
         if (b.ShapeId < a.ShapeId)
             (a, b) = (b, a);
         var bodyA = a.RigidBody;
@@ -44,7 +44,7 @@ internal static class SphereContacts
         ref var db = ref bodyB.Data;
         if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic))
             return true;
-        if (!NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position,
+        if (!NarrowPhase.MprEpa(new ShapeSupport(a), new ShapeSupport(b), da.Orientation, db.Orientation, da.Position, db.Position,
                 out var pointA, out var pointB, out var normal, out var penetration))
             return true;
         if (world.NarrowPhaseFilter is { } filter && !filter.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration))

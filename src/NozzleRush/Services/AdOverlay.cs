@@ -36,6 +36,7 @@ public sealed class AdOverlay : Behaviour
     public Text positionLabel = null!;
     public Text countdownLabel = null!;
     public Button closeButton = null!;
+    public Text closeCaption = null!;
     public GameObject banner = null!;
     public Text bannerCaption = null!;
     public GameObject page = null!;
@@ -106,7 +107,7 @@ public sealed class AdOverlay : Behaviour
         closeImage.cornerRadius = 60f;
         closeButton = close.gameObject.AddComponent<Button>();
         closeButton.onClick.AddListener(CloseAd);
-        Label(close.transform, "Caption", Vector2.Zero, new Vector2(260, 120), "Close", 56, Color.white);
+        closeCaption = Label(close.transform, "Caption", Vector2.Zero, new Vector2(260, 120), "Close", 56, Color.white);
         screen.SetActive(false);
     }
 
@@ -151,7 +152,7 @@ public sealed class AdOverlay : Behaviour
         var locale = GameManager.Instance?.localeManager;
         pageTitle.text = locale?.getText(id, true) is { Length: > 0 } title ? title : id;
         pageBody.text = locale?.getText(id + "_page", false) is { Length: > 0 } body ? body : id + "_page";
-        pageCloseCaption.text = locale?.getText("close", true) is { Length: > 0 } close ? close : "CLOSE";
+        pageCloseCaption.text = locale?.getText(CloseCaptionId, true) is { Length: > 0 } close ? close : "CLOSE";
     }
 
     protected override void Update()
@@ -232,6 +233,7 @@ public sealed class AdOverlay : Behaviour
             return;
         captionLanguage = locale.LanguageCode;
         bannerCaption.text = locale.getText(BannerCaptionId, false);
+        closeCaption.text = locale.getText(CloseCaptionId, false) is { Length: > 0 } close ? close : "Close";
         nativeCaption = locale.getText(NativeCaptionId, false);
         foreach (var (position, caption) in nativeCaptions)
             caption.text = NativeText(position);
@@ -242,6 +244,9 @@ public sealed class AdOverlay : Behaviour
 
     /// <summary>The text id of the banner's caption.</summary>
     public const string BannerCaptionId = "ad_banner";
+
+    /// <summary>The text id of the full-screen ad's close button, shared with the legal page's.</summary>
+    public const string CloseCaptionId = "close";
 
     /// <summary>The text id of the native ad placeholders' caption (beside the position's name).</summary>
     public const string NativeCaptionId = "ad_native";

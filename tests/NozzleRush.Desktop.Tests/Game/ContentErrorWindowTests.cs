@@ -33,10 +33,11 @@ public sealed class ContentErrorWindowTests : IDisposable
         var (image, summary) = GameProcess.Screenshot("Main", 20, "--content", copy);
 
         Assert.Equal("Main", summary.GetProperty("scene").GetString());
-        // Between the menu's top row and its title: the balance and the gem counter stay in view.
+        // Between the menu's top row and its title: the balance stays in view (the level's gem counter is drawn from
+        // PLAY on, so the top right is the level behind).
         Assert.True(image.Share(30, 95, 510, 145, PanelRed) > 0.5f, "the error panel below the top row");
         Assert.Equal(0f, image.Share(30, 20, 510, 80, PanelRed));
-        Assert.True(image.Share(388, 46, 412, 70, Cyan) > 0.8f, "the gem counter's icon");
+        Assert.Equal(0f, image.Share(388, 46, 412, 70, Cyan));
         Assert.True(image.Share(36, 46, 62, 70, Gold) > 0.5f, "the balance's coin");
         Assert.Equal(0f, image.Share(30, 170, 510, 230, PanelRed)); // nor over the title
         Assert.True(image.Share(150, 715, 390, 765, Orange) > 0.5f, "the PLAY button of the level that loaded");

@@ -41,6 +41,30 @@ public sealed class GameWindowTests
         Assert.True(apart < 16f, $"the backing shows what is behind it: {overNozzle} in front of the nozzle, {overFloor} in front of the floor");
     }
 
+    // The default skin's body, and the level gem counter's icon.
+    private static bool Yellow((byte r, byte g, byte b) p) => p.r > 200 && p.g > 170 && p.b < 80;
+
+    private static bool Cyan((byte r, byte g, byte b) p) => p.r < 90 && p.g > 200 && p.b > 200;
+
+    /// <summary>
+    /// The menu is the level ahead and the menu's own buttons: the nozzle is held low out of the way of SETTINGS and
+    /// the level's name, and the level's "+N" (nothing yet) is not drawn. Once PLAY is pressed both come up.
+    /// </summary>
+    [Fact]
+    public void The_nozzle_and_the_levels_gem_counter_come_up_at_play_and_not_before()
+    {
+        var (menu, _) = GameProcess.Screenshot("Main", 20);
+        var replay = Path.Combine(AppContext.BaseDirectory, "Replays", "level1-win.jsonl");
+        var (play, summary) = GameProcess.Screenshot("Main", 60, "--level", "1", "--fixed-step", "--replay", replay);
+        Assert.Equal("Playing", summary.GetProperty("state").GetString());
+        // Right of PLAY and under SETTINGS, down to the banner: where the nozzle is held in play.
+        Assert.Equal(0f, menu.Share(300, 560, 540, 925, Yellow));
+        var held = play.Share(300, 560, 540, 925, Yellow);
+        Assert.True(held > 0.01f, $"the nozzle in the hands: {held}");
+        Assert.Equal(0f, menu.Share(370, 30, 520, 85, Cyan));
+        Assert.True(play.Share(380, 40, 420, 75, Cyan) > 0.5f, "the level's gem counter in play");
+    }
+
     private static (float r, float g, float b) Mean(PngImage image, int x0, int yTop0, int x1, int yTop1)
     {
         float r = 0, g = 0, b = 0;

@@ -44,4 +44,30 @@ public sealed class MultiplierWindowTests : IDisposable
         Assert.True(late.Count(White, right, y0, w, y1).count > 20, "later it leans right");
         Assert.True(late.Count(White, 0, y0, left, y1).count < 5, "and not left");
     }
+
+    // The x2 tiles' blue.
+    private static bool Blue(int r, int g, int b) => b > 170 && r < 90 && g is > 90 and < 170;
+
+    [Fact]
+    public void The_tile_the_needle_stops_on_swells_on_the_dial()
+    {
+        // Stopped at once, the needle still far to the left: the left x2 tile swells and outgrows its twin.
+        var replay = Path.Combine(dir, "stop.jsonl");
+        File.WriteAllLines(replay,
+        [
+            ReplayLines.Pointer(0.05f, 270, 400),
+            ReplayLines.Pointer(0.1f, 270, 400, held: true, pressed: true),
+            ReplayLines.Pointer(0.2f, 270, 400, released: true),
+            ReplayLines.Pointer(1f, 270, 400),
+        ]);
+        var file = Path.Combine(dir, "multiplier-stopped.png");
+        var r = GameProcess.Run(["--scene", "multiplier", "--fixed-step", "--replay", replay, "--frames", "40", "--screenshot", file, "--data-dir", dir]);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        var image = ScreenshotPng.Read(file);
+        int w = image.width, h = image.height;
+        var left = image.Count(Blue, 0, 0, w / 2, h / 2).count;
+        var right = image.Count(Blue, w / 2, 0, w, h / 2).count;
+        Assert.True(right > 300, $"the right x2 tile shows: {right}");
+        Assert.True(left > 1.5f * right, $"the left x2 tile swelled: {left} blue pixels against {right}");
+    }
 }

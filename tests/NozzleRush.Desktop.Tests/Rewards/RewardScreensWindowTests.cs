@@ -113,6 +113,18 @@ public sealed class RewardScreensWindowTests : IDisposable
         Assert.Equal(0f, image.Share(150, 160, 390, 255, Navy)); // no multiplier on a claiming win
     }
 
+    private static bool Grey((byte r, byte g, byte b) p) => p.r is > 110 and < 170 && Math.Abs(p.r - p.b) < 25 && Math.Abs(p.g - p.b) < 25;
+
+    [Fact]
+    public void The_shop_greys_the_unlock_button_while_the_balance_is_short()
+    {
+        var image = Shot("shop-short", "\"GenNum\":{\"int\":120}", 70, ["--replay", TapReplay("shop-short", 64, 220)]);
+        Assert.True(image.Share(0, 300, 540, 330, Navy) > 0.3f, "the shop's backdrop");
+        Assert.Equal(0f, image.Share(140, 705, 400, 735, Orange));
+        Assert.True(image.Share(140, 705, 400, 735, Grey) > 0.5f, "the greyed unlock button");
+        Assert.True(image.Share(240, 705, 300, 735, White) > 0.05f, "its caption still reads");
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("zh-CN")]

@@ -35,12 +35,13 @@ public sealed class BodiesMadeAheadTests
         var bodiesTaken = rigidbodies.Where((rb, i) => rb.pbody is not null && rb.pbody == bodies[i]).Count()
             + colliders.Where((c, i) => c.staticBody is not null && c.staticBody == statics[i]).Count();
         var shapesTaken = colliders.Where((c, i) => c.shape is not null && c.shape == shapes[i]).Count();
-        // Made ahead or not, a body starts with room for its contacts.
+        // Made ahead or not, a body starts with room for its contacts and shapes, a solid static one for many contacts.
         foreach (var rb in rigidbodies)
         {
-            var (contacts, connections) = JitterInternals.BodyListRoom(rb.pbody!.body);
-            Assert.True(contacts >= JitterInternals.BodyContacts && connections >= JitterInternals.BodyContacts);
+            var (contacts, connections, bodyShapes) = JitterInternals.BodyListRoom(rb.pbody!.body);
+            Assert.True(contacts >= JitterInternals.BodyContacts && connections >= JitterInternals.BodyContacts && bodyShapes >= JitterInternals.BodyShapes);
         }
+        Assert.True(JitterInternals.BodyListRoom(crate.GetComponent<Collider>()!.staticBody!.body).contacts >= JitterInternals.StaticBodyContacts);
         return (global::NozzleRush.Engine.Physics.StateHash(scene.harness.runtime), bodiesTaken, shapesTaken);
     }
 

@@ -17,13 +17,14 @@ public sealed class JitterInternalsTests
 
     /// <summary>
     /// Balls dropped in heaps onto a floor (islands merge), some taken out part way (islands split, bodies and
-    /// contacts go back to the pools), and a fast ball swept through them; returns every body's state at the end.
+    /// contacts go back to the pools), and a fast ball swept through them; returns every body's state at the end, and
+    /// the bytes this thread allocated in the removals and steps.
     /// </summary>
-    private static (List<string> states, List<int> islandRoom) Heaps(bool prewarm, bool madeAhead = false)
+    private static (List<string> states, List<int> islandRoom, int movedRoom, long stepBytes) Heaps(bool prewarm, bool madeAhead = false)
     {
         using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 3 };
         if (prewarm)
-            JitterInternals.Prewarm(world, 64, 128, 32);
+            JitterInternals.Prewarm(world, 64, HeapShapes, 128, 32);
         var ahead = new Stack<RigidBody>();
         RigidBody NewBall()
         {
@@ -46,6 +47,9 @@ public sealed class JitterInternalsTests
         floor.AddShape(new BoxShape(40f, 1f, 40f));
         floor.Position = new JVector(0f, -0.5f, 0f);
         floor.MotionType = MotionType.Static;
+        // The floor touches every ball: room for them all, so that only the world's own lists are measured.
+        if (prewarm)
+            JitterInternals.SizeBodyLists(floor, HeapShapes);
         var balls = new List<RigidBody>();
         for (var heap = 0; heap < 2; heap++)
         for (var i = 0; i < 24; i++)
@@ -55,12 +59,15 @@ public sealed class JitterInternalsTests
             ball.Position = new JVector(heap * 6f + (i % 3) * 0.9f, 0.6f + i * 0.45f, (i / 3 % 2) * 0.7f);
             balls.Add(ball);
         }
+        long stepBytes = 0;
         for (var step = 0; step < 400; step++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             if (step == 150)
             {
                 for (var i = 0; i < balls.Count; i += 5)
                     world.Remove(balls[i]);
+                stepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 // Bodies made ahead the moment before: made and taken out while the heaps move.
                 if (madeAhead)
                     ahead.Push(JitterInternals.MakeDetached(world));
@@ -69,8 +76,10 @@ public sealed class JitterInternalsTests
                 shot.Position = new JVector(-4f, 0.4f, 0.3f);
                 shot.Velocity = new JVector(120f, 0f, 0f);
                 shot.EnableCcd = true;
+                before = GC.GetAllocatedBytesForCurrentThread();
             }
             world.Step(0.02f, false);
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         var states = new List<string>();
         foreach (var body in world.RigidBodies)
@@ -82,8 +91,11 @@ public sealed class JitterInternalsTests
             if (!island.Bodies.Contains(world.NullBody))
                 room.Add(JitterInternals.IslandRoom(island));
         }
-        return (states, room);
+        return (states, room, JitterInternals.MovedShapeRoom(world), stepBytes);
     }
+
+    /// <summary>Room for every shape of <see cref="Heaps"/> (the floor, 48 balls and the shot) to leave its box in one step.</summary>
+    private const int HeapShapes = 64;
 
     [Fact]
     public void A_prewarmed_world_steps_bit_for_bit_as_a_plain_one_and_its_islands_never_grow()
@@ -95,6 +107,20 @@ public sealed class JitterInternalsTests
         Assert.Contains(plain.islandRoom, room => room > 3);
         var prewarmedRoom = new HashSet<int>().EnsureCapacity(JitterInternals.IslandBodies);
         Assert.All(warmed.islandRoom, room => Assert.Equal(prewarmedRoom, room));
+        // The falling heaps leave their boxes by the dozen: the plain broad phase grew its list of them, this one did not.
+        Assert.True(plain.movedRoom > 4, $"the plain world's list of moved shapes stayed at {plain.movedRoom}");
+        Assert.Equal(HeapShapes, warmed.movedRoom);
+    }
+
+    [Fact]
+    public void A_prewarmed_world_allocates_nothing_as_heaps_merge_split_and_are_swept()
+    {
+        // The process's type-check cache and the code's first runs are behind the first heaps; what a plain world
+        // allocates in its second run is its own growth, which the prewarmed one's second run must not have.
+        CastCacheFill.EnsureFilled();
+        _ = Heaps(prewarm: true);
+        Assert.True(Heaps(prewarm: false).stepBytes > 0, "a plain world grows as the heaps play out");
+        Assert.Equal(0, Heaps(prewarm: true).stepBytes);
     }
 
     [Fact]
@@ -173,8 +199,11 @@ public sealed class JitterInternalsTests
         {
             if (body == scene.world.jitter.NullBody)
                 continue;
-            var (contacts, connections) = JitterInternals.BodyListRoom(body);
-            Assert.True(contacts >= JitterInternals.BodyContacts && connections >= JitterInternals.BodyContacts);
+            var (contacts, connections, shapes) = JitterInternals.BodyListRoom(body);
+            Assert.True(contacts >= JitterInternals.BodyContacts && connections >= JitterInternals.BodyContacts && shapes >= JitterInternals.BodyShapes);
+            // The ground, which a stream of balls piles up on.
+            if (body.MotionType == MotionType.Static)
+                Assert.True(contacts >= JitterInternals.StaticBodyContacts, $"a static body has room for {contacts} contacts");
         }
     }
 }

@@ -10,6 +10,13 @@ internal sealed class PhysicsScene : IDisposable
 
     public PhysicsScene() => harness.LoadScene("physics", static () => { });
 
+    /// <summary>A scene whose physics world runs over <paramref name="made"/>, a Jitter2 world made beforehand.</summary>
+    public PhysicsScene(Jitter2.World made)
+    {
+        harness.runtime.GetService(r => new PhysicsWorld(r, made));
+        harness.LoadScene("physics", static () => { });
+    }
+
     public PhysicsWorld world => PhysicsWorld.For(harness.runtime);
 
     /// <summary>Runs whole physics steps (0.02 s each) through the frame loop.</summary>

@@ -80,6 +80,42 @@ public sealed class DeveloperKeysTests
     }
 
     [Theory]
+    [InlineData(KeyCode.W, "level_2:Complete")]
+    [InlineData(KeyCode.F, "level_2:Fail")]
+    public void A_developer_win_or_loss_goes_the_way_a_played_one_does(KeyCode key, string analytics)
+    {
+        using var game = Autopilot.StartGame(level: 2, developer: true);
+        var gm = GameManager.Instance!;
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        game.PressKey(key);
+        game.Step();
+        Assert.Equal(["level_2:Start", analytics], NozzleRush.Services.Analytics.Instance.Events.Select(e => e.name + ":" + e.status));
+        if (key != KeyCode.W)
+            return;
+        game.StepUntil(() => Autopilot.Find("UI/WinPanel/Part2") is { activeInHierarchy: true }, 60 * 12, "the win screen");
+        // The level moved on and the skin filled a third, as after a win played out: no finished skin is offered.
+        Assert.Equal(2, gm.levelIndex);
+        Assert.Equal(0.334f, gm.unlockLevel);
+        Assert.False(Autopilot.Find("UI/WinPanel/Part2")!.GetComponentInChildren<ProgressionSkinUI>()!.isClaiming);
+        Assert.Contains(Zu.PublisherBridge.Instance.Calls, c => c.method == "finishLevel" && c.args[0] == "L_2");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_overlays_frame_rate_counts_the_frames_drawn_while_the_exit_panel_stops_play()
+    {
+        using var game = Autopilot.StartGame(level: 1);
+        var pilot = new Autopilot(game);
+        pilot.Press("UI/MainUI/StartButton");
+        game.PressKey(KeyCode.Escape);
+        game.Step(3 * 60); // three seconds drawn with the game's clock at a stand
+        Assert.Equal(0f, Time.timeScale);
+        pilot.Press("UI/ExitPanel/bg/cancel");
+        game.Step(5 * 60 / 2);
+        Assert.InRange(GameManager.Instance!.fps, 59f, 61f); // the harness draws 60 frames a second throughout
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_frame_rate_shows_in_play_only_with_the_developer_keys(bool developer)

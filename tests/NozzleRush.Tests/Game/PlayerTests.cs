@@ -29,6 +29,47 @@ public sealed class PlayerTests
         Assert.True(rig.nozzle.transform.forward.X > 0.2f, "the nozzle turned toward the aim point");
     }
 
+    // On the menu the nozzle's model and the hose's end are held below the view; PLAY brings them up into the hands
+    // within the raise time, and the win screen's rewards put them down. The nozzle itself, whose cone sucks, stays
+    // put throughout.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(450, 1000)] // taller than the phone's 9:16, so the view reaches lower
+    [InlineData(1000, 600)]
+    public void The_nozzle_is_drawn_out_of_view_on_the_menu_and_under_the_rewards_and_in_the_hands_in_play(int width, int height)
+    {
+        using var game = Acceptance.Autopilot.StartGame(level: 1);
+        game.runtime.SetScreenSize(width, height);
+        game.Step(3);
+        var player = GameManager.Instance!.player!;
+        var camera = Camera.main!;
+        var raise = player.Nozzle!.GetComponentInParent<NozzleRaise>()!;
+        var skin = player.SkinParent!;
+        var nozzleAt = player.Nozzle.transform.localPosition;
+        Assert.True(camera.WorldToViewportPoint(skin.position).Y < 0f, "on the menu the model is below the view");
+        Assert.Equal(0f, raise.Raised);
+
+        new Acceptance.Autopilot(game).Press("UI/MainUI/StartButton");
+        Assert.Equal(nozzleAt, player.Nozzle.transform.localPosition);
+        game.StepSeconds(raise.raiseTime / 2f);
+        Assert.InRange(raise.Raised, 0.2f, 0.8f);
+        game.StepSeconds(raise.raiseTime);
+        Assert.Equal(1f, raise.Raised);
+        Assert.Equal(Vector3.Zero, skin.localPosition);
+        Assert.True(camera.WorldToViewportPoint(skin.position).Y is > 0.05f and < 0.5f, "in the hands, low in the view");
+
+        // Won: the gems fly into the nozzle in the hands; under the rewards that follow it is put down again.
+        player.Nozzle.isBlowing = true;
+        var rewards = Acceptance.Autopilot.Find("UI/WinPanel/Part2")!;
+        game.StepUntil(() => GameManager.Instance!.currentState == GameManager.State.Win, 60, "the win");
+        Assert.Equal(1f, raise.Raised);
+        game.StepUntil(() => rewards.activeInHierarchy, 60 * 12, "the rewards");
+        game.StepSeconds(raise.raiseTime + 0.1f);
+        Assert.Equal(0f, raise.Raised);
+        Assert.True(camera.WorldToViewportPoint(skin.position).Y < 0f, "under the rewards the model is below the view");
+        Assert.Empty(game.Errors);
+    }
+
     /// <summary>The nozzle's centre in the main camera's viewport (0…1 inside the view).</summary>
     private static Vector3 InView(Camera camera, VacuumNozzle nozzle) => camera.WorldToViewportPoint(nozzle.transform.position);
 

@@ -81,14 +81,15 @@ public sealed class PlayScreenLayoutTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.English, "Banner ad", "Native ad · mini_video")]
-    [InlineData(SystemLanguage.ChineseSimplified, "横幅广告", "原生广告 · mini_video")]
-    [InlineData(SystemLanguage.ChineseTraditional, "橫幅廣告", "原生廣告 · mini_video")]
-    public void The_ad_captions_are_in_the_games_language_only(SystemLanguage language, string banner, string native)
+    [InlineData(SystemLanguage.English, "Banner ad", "Native ad · mini_video", "Close")]
+    [InlineData(SystemLanguage.ChineseSimplified, "横幅广告", "原生广告 · mini_video", "关闭")]
+    [InlineData(SystemLanguage.ChineseTraditional, "橫幅廣告", "原生廣告 · mini_video", "關閉")]
+    public void The_ad_captions_are_in_the_games_language_only(SystemLanguage language, string banner, string native, string close)
     {
         using var game = Autopilot.StartGame(language: language);
         game.StepSeconds(0.5f); // the menu's native ad opens 0.2 s after the menu
         Assert.Equal(banner, AdOverlay.Ensure().bannerCaption.text);
+        Assert.Equal(close, AdOverlay.Ensure().closeCaption.text); // the full-screen ad's button
         var slot = AdOverlay.Ensure().transform.Find("Natives/mini_video/Caption");
         Assert.NotNull(slot);
         Assert.Equal(native, slot.GetComponent<Text>()!.text);
@@ -190,5 +191,32 @@ public sealed class PlayScreenLayoutTests
         // The shop shows the same balance beside the level's count: the same coin, not the level's gem.
         var shopIcon = Autopilot.Find("UI/ShopPanel/Balance/Icon")!.GetComponent<Image>()!.color;
         Assert.Equal(balanceIcon, shopIcon);
+    }
+
+    private static bool GemCounterDrawn() =>
+        GemCounterShown() && Autopilot.Find("UI/GemCounter")!.GetComponentsInChildren<Graphic>().All(g => g.enabled);
+
+    // The level's "+N" counts what this play of the level has taken: nothing yet on the menu (the saved balance is
+    // there), and nothing kept on the fail screen.
+    [Theory]
+    [InlineData(GameManager.State.Win, true)]
+    [InlineData(GameManager.State.Fail, false)]
+    public void The_levels_gem_counter_is_drawn_from_play_to_the_win_only(GameManager.State end, bool drawnAtTheEnd)
+    {
+        using var game = Autopilot.StartGame();
+        game.Step(2);
+        Assert.False(GemCounterDrawn(), "on the menu");
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        game.Step(2);
+        Assert.True(GemCounterDrawn(), "in play");
+        var player = GameManager.Instance!.player!;
+        if (end == GameManager.State.Win)
+            player.Nozzle!.isBlowing = true;
+        else
+            player.HitPlayer(0f);
+        game.Step(2);
+        Assert.Equal(end, GameManager.Instance!.currentState);
+        Assert.Equal(drawnAtTheEnd, GemCounterDrawn());
+        Assert.Empty(game.Errors);
     }
 }

@@ -50,4 +50,37 @@ public sealed class MultiplierPrefabTests
         Assert.False(confetti.activeInHierarchy, "the dial's confetti goes with it, not left hanging over CONTINUE");
         Assert.Empty(game.Errors);
     }
+
+    // Stopped at different moments of the swing (both sides, the middle and the edges): the tile that swells is the
+    // one under the needle, captioned with the multiplier won, and it is the only one.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)] // x3 on the left
+    [InlineData(38)]
+    [InlineData(46)] // x3 on the right
+    [InlineData(75)]
+    [InlineData(110)]
+    [InlineData(140)]
+    public void The_tile_the_needle_stops_on_swells(int frames)
+    {
+        using var game = Autopilot.StartGame();
+        new Autopilot(game).Press("UI/MainUI/StartButton");
+        var template = AssetDatabase.Of(game.runtime)!.Load<GameObject>("prefabs/ui/multiplier")!;
+        var reward = EngineObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var dial = reward.transform.Find("Dial")!.GetComponent<MultiplierMiniGame>()!;
+        Assert.Equal(5, dial.zoneTiles.Length);
+        var before = dial.zoneTiles.Select(t => t.localScale).ToArray();
+        game.Step(frames);
+        reward.transform.Find("StopButton")!.GetComponent<SimpleButton>()!.OnTouch();
+
+        var swollen = Enumerable.Range(0, 5).Where(i => dial.zoneTiles[i].localScale != before[i]).ToList();
+        var tile = Assert.Single(swollen);
+        Assert.Equal(before[tile] * MultiplierMiniGame.WonTileScale, dial.zoneTiles[tile].localScale);
+        Assert.Equal("x" + dial.Multiplier, dial.zoneTiles[tile].Find("Caption")!.GetComponent<TextMesh>()!.text);
+        // The needle leans the way the tile lies from the dial's middle (a positive angle turns it to the left).
+        var x = dial.zoneTiles[tile].localPosition.X;
+        var angle = dial.NeedlePosition * dial.needleMaxAmplitude;
+        Assert.True(dial.Multiplier == 4 ? x == 0f : Math.Sign(x) == -Math.Sign(angle), $"tile at x {x}, needle at {angle}°");
+        Assert.Empty(game.Errors);
+    }
 }

@@ -122,6 +122,32 @@ public sealed class ShopTests
         Assert.Equal((10 + earned).ToString(), Balance());
     }
 
+    private static Color UnlockColor() => RewardRig.Find("UI/ShopPanel/UnlockByGems").GetComponent<Image>()!.color;
+
+    // Short of 500 the gem button is greyed (still pressable: it says why), and it takes its colour as soon as a video
+    // brings the balance up to the price, and greys again once a skin is bought with it.
+    [Fact]
+    public void The_gem_button_greys_while_the_balance_is_short_of_the_price()
+    {
+        using var rig = OpenShop(260);
+        rig.game.Step();
+        var grey = UnlockColor();
+        Assert.False(Shop().ShowsAffordable);
+        rig.Press("UI/ShopPanel/UnlockByVideo");
+        rig.FinishAds(watched: true);
+        rig.game.Step();
+        Assert.Equal(510, rig.gm.GetGenNum());
+        Assert.True(Shop().ShowsAffordable);
+        var bright = UnlockColor();
+        Assert.NotEqual(grey, bright);
+        Assert.True(bright.r > 0.9f && bright.b < 0.3f, $"the button's own orange, not {bright}");
+        rig.Press("UI/ShopPanel/UnlockByGems");
+        rig.game.Step();
+        Assert.Equal(10, rig.gm.GetGenNum());
+        Assert.Equal(grey, UnlockColor());
+        Assert.Equal(grey.r, grey.b, 0.1f); // a grey, not a tint of the orange
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

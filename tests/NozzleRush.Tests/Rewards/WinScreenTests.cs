@@ -50,7 +50,13 @@ public sealed class WinScreenTests
         won = rig.StartAndWin(4);
         Assert.True(rig.Win.isClaiming);
         Assert.False(Up("UI/WinPanel/Part2/Multiplier"));
-        rig.game.StepSeconds(ProgressionSkinUI.FillSeconds);
+        // While the fill runs no gem reward is offered, only to be taken away when the claim comes.
+        for (var frame = 0; frame < 60 * ProgressionSkinUI.FillSeconds; frame += 10)
+        {
+            Assert.False(Up("UI/WinPanel/Part2/Rewards/Three"), $"the triple reward at frame {frame}");
+            Assert.False(Up("UI/WinPanel/Part2/Rewards/One"), $"the plain reward at frame {frame}");
+            rig.game.Step(10);
+        }
         Assert.True(Up("UI/WinPanel/Part2/Claim"));
         Assert.False(Up("UI/WinPanel/Part2/Rewards/Three"));
         rig.Press("UI/WinPanel/Part2/Claim");
@@ -129,8 +135,9 @@ public sealed class WinScreenTests
     }
 
     // The reward part has its own gem counter; the HUD's "+N" would show the same number beside it, so it is not
-    // drawn while the part is up (it is through the fly-in, counting the gems as they land) and is back on the next
-    // menu. Its counter still steps meanwhile: the count the needle multiplies is the level's, not one left behind.
+    // drawn while the part is up (it is through the fly-in, counting the gems as they land) and is back once the next
+    // level is played. Its counter still steps meanwhile: the count the needle multiplies is the level's, not one
+    // left behind.
     private static bool HudCounterDrawn() =>
         Up("UI/GemCounter") && RewardRig.Find("UI/GemCounter").GetComponentsInChildren<Graphic>().All(g => g.enabled);
 
@@ -155,6 +162,9 @@ public sealed class WinScreenTests
         Assert.Equal(3 * won, rig.gm.gems);
         Assert.False(HudCounterDrawn());
         rig.StepToNextLevel();
+        rig.game.Step(2);
+        Assert.False(HudCounterDrawn()); // the next level's menu
+        rig.Press("UI/MainUI/StartButton");
         rig.game.Step(2);
         Assert.True(HudCounterDrawn());
         Assert.Equal("+0", RewardRig.Find("UI/GemCounter/Count").GetComponent<Text>()!.text);

@@ -246,7 +246,8 @@ public sealed partial class GameManager : Behaviour
         }
 
         frameCount++;
-        dt += Time.deltaTime;
+        // Real seconds: with play stopped (the exit panel) the scaled clock stands while frames are still drawn.
+        dt += Time.unscaledDeltaTime;
         if (dt > 1f / updateRate)
         {
             fps = MathF.Ceiling(frameCount / dt);
@@ -262,7 +263,8 @@ public sealed partial class GameManager : Behaviour
             KeepUnclaimedGems(flush: true);
     }
 
-    private void DeclareWin()
+    /// <summary>The level's win: the completion event, the next level, the skin progress, the save, then <see cref="State.Win"/>.</summary>
+    internal void DeclareWin()
     {
         Analytics.Instance.NewProgressionEvent(GAProgressionStatus.Complete, "level_" + (levelIndex + 1));
         levelIndex = Math.Min(levelIndex + 1, MaxLevel - 1);
@@ -277,7 +279,8 @@ public sealed partial class GameManager : Behaviour
         SetState(State.Win);
     }
 
-    private void DeclareFail()
+    /// <summary>The level's loss: the failure event, then <see cref="State.Fail"/>.</summary>
+    internal void DeclareFail()
     {
         Analytics.Instance.NewProgressionEvent(GAProgressionStatus.Fail, "level_" + (levelIndex + 1));
         SetState(State.Fail);

@@ -7,11 +7,14 @@ namespace NozzleRush;
 /// means nothing there, and the shop has its own balance in its place. While <see cref="alsoUnder"/> is up (the
 /// win screen's reward part, whose own counter shows the same count) the piece is only not drawn: its counter
 /// goes on stepping, so the amount the needle multiplier multiplies keeps up with the level's gems.
+/// With <see cref="onlyInPlay"/> it is also not drawn on the menu, before any gem of the level can be taken (the
+/// menu has the saved balance in its other corner), nor on the fail screen, where the level's gems are lost.
 /// </summary>
 public sealed class HideUnderPanels : Behaviour
 {
     public GameObject? target;
     public GameObject? alsoUnder;
+    public bool onlyInPlay;
 
     private Graphic[] graphics = [];
     private bool drawn = true;
@@ -29,7 +32,7 @@ public sealed class HideUnderPanels : Behaviour
         var show = UIManager.instance?.PanelOver != true;
         if (target.activeSelf != show)
             target.SetActive(show);
-        var draw = !(alsoUnder is not null && IsAlive(alsoUnder) && alsoUnder.activeInHierarchy);
+        var draw = !(alsoUnder is not null && IsAlive(alsoUnder) && alsoUnder.activeInHierarchy) && (!onlyInPlay || InPlay());
         if (draw == drawn)
             return;
         drawn = draw;
@@ -39,4 +42,7 @@ public sealed class HideUnderPanels : Behaviour
                 g.enabled = draw;
         }
     }
+
+    private static bool InPlay() =>
+        GameManager.Instance?.currentState is GameManager.State.Playing or GameManager.State.Win;
 }

@@ -4,8 +4,9 @@ namespace NozzleRush;
 
 /// <summary>
 /// A state-driven win/fail switcher for prototype scenes: objects tagged "Win" or "Fail" come on with their state.
-/// W and F end a level being played at once; they are developer keys, answering only while the game manager's
-/// <see cref="GameManager.developerKeys"/> is on, as Space, Shift and Ctrl do.
+/// W and F end a level being played at once, through the game manager's own win and loss (so a developer's win
+/// advances the level and the skin progress and reports the level as a played one does); they are developer keys,
+/// answering only while the game manager's <see cref="GameManager.developerKeys"/> is on, as Space, Shift and Ctrl do.
 /// </summary>
 public sealed class PrototypeUI : Behaviour
 {
@@ -73,9 +74,9 @@ public sealed class PrototypeUI : Behaviour
         if (Input.GetKeyDown(KeyCode.W))
         {
             Log.Info("LALA");
-            gm.SetState(GameManager.State.Win);
+            gm.DeclareWin();
         }
         if (Input.GetKeyDown(KeyCode.F))
-            gm.SetState(GameManager.State.Fail);
+            gm.DeclareFail();
     }
 }

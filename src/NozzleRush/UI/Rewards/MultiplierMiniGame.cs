@@ -18,6 +18,15 @@ public sealed class MultiplierMiniGame : Behaviour
     public GameObject? confetti;
     public GameObject? continueButton;
 
+    /// <summary>
+    /// The dial's five tiles from left to right (x2, x3, x4, x3, x2): the one the needle stopped on swells, so the
+    /// multiplier won reads at a glance beside the amount on the stop button.
+    /// </summary>
+    public Transform[] zoneTiles = [];
+
+    /// <summary>How much the won tile swells.</summary>
+    public const float WonTileScale = 1.35f;
+
     private bool _isSpinning = true;
     private int multiplier;
     private float needlePosition;
@@ -73,6 +82,7 @@ public sealed class MultiplierMiniGame : Behaviour
                 score = multiplier * Gems();
                 stopButton.SetScore(score);
                 PlaceNeedle();
+                MarkWonTile();
                 stopButton.SetButtonState(StopButtonState.CLICK_SCORE);
                 confetti?.SetActive(true);
                 break;
@@ -84,6 +94,23 @@ public sealed class MultiplierMiniGame : Behaviour
                 gameObject.SetActive(false);
                 break;
         }
+    }
+
+    /// <summary>The tile of <see cref="zoneTiles"/> the needle stopped on; a positive swing is to the left.</summary>
+    public static int WonTile(int multiplier, float needlePosition) => multiplier switch
+    {
+        4 => 2,
+        3 => needlePosition > 0f ? 1 : 3,
+        _ => needlePosition > 0f ? 0 : 4,
+    };
+
+    private void MarkWonTile()
+    {
+        if (zoneTiles.Length != 5 || zoneTiles[WonTile(multiplier, needlePosition)] is not { } tile || !IsAlive(tile))
+            return;
+        tile.localScale *= WonTileScale;
+        // Drawn over its neighbours.
+        tile.localPosition -= new Vector3(0f, 0f, 0.05f);
     }
 
     private static int Gems() => GameManager.Instance?.gems ?? 0;

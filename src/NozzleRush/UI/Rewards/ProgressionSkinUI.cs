@@ -89,6 +89,10 @@ public sealed partial class ProgressionSkinUI : Behaviour
             Log.Info("UNLOCKSKIN!");
             SetPercent(1f, FillSeconds, 0f);
             isClaiming = true;
+            // This win offers the skin: the gem rewards, which the claim takes the place of once the fill is done,
+            // are not shown meanwhile only to be taken away.
+            Hide(three);
+            Hide(one);
             if (gemUI is not null)
                 gemUI.anchoredPosition = new Vector2(0f, -380f);
             if (part is not null)

@@ -35,11 +35,24 @@ public sealed class ShopController : Behaviour
 
     private float shineAngle;
 
+    // The unlock button greys while the balance is short of the price (a press still says so), so the shop reads at a
+    // glance; its own colours come back once the balance allows it.
+    private static readonly Color ShortColor = new(0.54f, 0.56f, 0.6f, 1f);
+    private static readonly Color ShortOutline = new(0.36f, 0.38f, 0.41f, 1f);
+    private Image? unlockImage;
+    private Color unlockColor;
+    private Color unlockOutline;
+    private bool? affordable;
+
+    /// <summary>Whether the unlock button shows the balance as enough for a skin; null before the shop first opens.</summary>
+    public bool? ShowsAffordable => affordable;
+
     protected override void OnEnable()
     {
         CheckWeapon();
         GetUnLockShop();
         ShowBalance();
+        ShowAffordable();
         moreGameBtn?.SetActive(Halvo() is { } halvo && halvo.GetChannel("oppo"));
     }
 
@@ -51,6 +64,27 @@ public sealed class ShopController : Behaviour
             shineTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, shineAngle * MathF.PI / 180f);
         }
         CheckWeapon();
+        ShowAffordable();
+    }
+
+    private void ShowAffordable()
+    {
+        if (BTN is null || GameManager.Instance is not { } gm)
+            return;
+        if (unlockImage is null)
+        {
+            unlockImage = BTN.GetComponent<Image>();
+            if (unlockImage is null)
+                return;
+            unlockColor = unlockImage.color;
+            unlockOutline = unlockImage.outlineColor;
+        }
+        var enough = gm.GetGenNum() >= UnlockPrice;
+        if (enough == affordable)
+            return;
+        affordable = enough;
+        unlockImage.color = enough ? unlockColor : ShortColor;
+        unlockImage.outlineColor = enough ? unlockOutline : ShortOutline;
     }
 
     /// <summary>Rebuilds the list of locked slots; the unlock buttons show only while one is left.</summary>
