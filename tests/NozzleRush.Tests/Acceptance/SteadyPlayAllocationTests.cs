@@ -13,30 +13,15 @@ namespace NozzleRush.Tests.Acceptance;
 public sealed class SteadyPlayAllocationTests
 {
     /// <summary>
-    /// Every shipped level with the bytes the physics layer allocates there now in this play, exactly, as its room
-    /// (docs/performance.md): Jitter2's step (its first uses in a process on level 10: 88 + 152 + 64 B), the sync of
-    /// moved transforms into the step (a walk zone's end setting statics and bodies going: 152, 280 or 536 B), the
-    /// flush before the step (40 B as a body is switched on) and the player's controller. Anything the game allocates
-    /// goes beyond the room.
+    /// Every shipped level, with the room for what the physics layer still allocates there (docs/performance.md): on
+    /// level 11, whose slow sand ends in a pile of heavy crates, two of Jitter2's lists growing inside its step (152 and
+    /// 664 B). Everywhere else nothing at all.
     /// </summary>
     private static readonly (int level, int physicsRoom)[] Levels =
     [
-        (1, 0),
-        (2, 792),
-        (3, 536),
-        (4, 536),
-        (5, 152),
-        (6, 536),
-        (7, 8 * 40 + 280 + 280 + 992),
-        (8, 152 + 280),
-        (9, 3 * 40 + 280),
-        (10, 88 + 152 + 64),
-        (11, 280),
-        (12, 3 * 40 + 152 + 280),
-        (13, 2 * 40 + 152 + 992 + 280 + 536 + 280),
-        (14, 152 + 280 + 536 + 992),
-        (15, 6 * 40 + 152 + 280),
-        (16, 3 * 40 + 536 + 992),
+        .. Enumerable.Range(1, 10).Select(level => (level, 0)),
+        (11, 152 + 664),
+        .. Enumerable.Range(12, 5).Select(level => (level, 0)),
     ];
 
     private static string SteadyPlayPath()
@@ -51,6 +36,8 @@ public sealed class SteadyPlayAllocationTests
     [Fact(Timeout = 150_000)]
     public async Task The_shipped_levels_allocate_nothing_of_the_games_in_steady_play()
     {
+        var shipped = Directory.GetFiles(Path.Combine(Autopilot.ShippedContent(), "levels"), "level*.yaml").Length;
+        Assert.True(shipped == Levels.Length, $"{shipped} levels are shipped and {Levels.Length} are played here: give each its room");
         var info = new ProcessStartInfo("dotnet", [SteadyPlayPath(), Autopilot.ShippedContent(), .. Levels.Select(l => $"{l.level}:{l.physicsRoom}")])
         {
             RedirectStandardOutput = true,
