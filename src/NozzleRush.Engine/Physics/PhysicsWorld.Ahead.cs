@@ -9,8 +9,8 @@ internal sealed partial class PhysicsWorld
     private static SolveMode madeAheadMode;
 
     /// <summary>Replays must give the same result in every process; the regular solver does not, even single-threaded.</summary>
-    private static SolveMode ModeFor(Runtime runtime) =>
-        runtime.options.isDeterministic ? SolveMode.Deterministic : SolveMode.Regular;
+    private static SolveMode ModeFor(RuntimeOptions options) =>
+        options.isDeterministic ? SolveMode.Deterministic : SolveMode.Regular;
 
     /// <summary>
     /// An empty Jitter2 world set up as every physics world's is. It needs nothing of a runtime, so it can be made on
@@ -38,7 +38,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     internal static void MakeAhead(RuntimeOptions options)
     {
-        var mode = options.isDeterministic ? SolveMode.Deterministic : SolveMode.Regular;
+        var mode = ModeFor(options);
         lock (aheadLock)
         {
             if (madeAhead is not null)

@@ -65,7 +65,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private bool disposed;
 
     public PhysicsWorld(Runtime runtime)
-        : this(runtime, TakeMadeAhead(ModeFor(runtime)))
+        : this(runtime, TakeMadeAhead(ModeFor(runtime.options)))
     {
     }
 
@@ -73,7 +73,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Runtime runtime, World? made)
     {
         this.runtime = runtime;
-        jitter = made ?? NewJitterWorld(ModeFor(runtime));
+        jitter = made ?? NewJitterWorld(ModeFor(runtime.options));
         // Jitter2's thread pool is shared by the process: parallel headless runtimes (tests) must not step on it at once.
         multiThreaded = !runtime.options.isDeterministic;
         Array.Fill(layerCollisionMasks, -1);
