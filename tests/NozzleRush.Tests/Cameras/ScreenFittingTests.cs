@@ -205,6 +205,40 @@ public sealed class ScreenFittingTests
         game.Step();
         Assert.Equal(new Vector3(0.5f, 0.25f, 1f), model.localScale, new Vec3Tolerance(1e-4f));
         Assert.Equal(0.04f, rim.outlineWidth, 1e-5f);
+
+        // Shrinking into the nozzle, the rim shrinks with it instead of staying a blot around a speck.
+        model.parent.localScale = new Vector3(0.25f, 0.25f, 0.25f);
+        game.Step();
+        Assert.Equal(0.01f, rim.outlineWidth, 1e-5f);
+    }
+
+    [Fact]
+    public void A_threats_rim_is_off_while_the_suction_warps_its_model()
+    {
+        using var game = new GameHarness();
+        Suckable? bullet = null;
+        Outline? rim = null;
+        game.LoadScene("Warp", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>();
+            var root = new GameObject("Bullet");
+            root.transform.position = new Vector3(0f, 0f, 20f);
+            bullet = root.AddComponent<Suckable>();
+            var m = new GameObject("Model");
+            m.transform.SetParent(root.transform, false);
+            rim = m.AddComponent<Outline>();
+            m.AddComponent<MinScreenSize>();
+        });
+        game.Step();
+        Assert.True(rim!.enabled);
+        // The warp moves the model's vertices; a rim drawn round the unwarped shape would float as a blot.
+        bullet!.hasSuckMaterial = true;
+        game.Step();
+        Assert.False(rim.enabled);
+        bullet.hasSuckMaterial = false;
+        game.Step();
+        Assert.True(rim.enabled);
     }
 
     private sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
