@@ -173,6 +173,74 @@ public sealed class ScreenFittingTests
         Assert.Equal(0.1f * d, item.localScale.X, 1e-5f);
     }
 
+    [Theory]
+    [InlineData(3f, 1f)] // near: its own size
+    [InlineData(8f, 1f)]
+    [InlineData(24f, 3f)] // far: as big on screen as at 8 units
+    public void A_far_threat_stops_shrinking_on_screen_and_its_rim_widens_with_it(float distance, float factor)
+    {
+        using var game = new GameHarness();
+        Transform? model = null;
+        Outline? rim = null;
+        game.LoadScene("Far", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>();
+            var missile = new GameObject("Missile");
+            missile.transform.position = new Vector3(0f, 0f, distance);
+            var m = new GameObject("Model");
+            m.transform.SetParent(missile.transform, false);
+            m.transform.localScale = new Vector3(0.5f, 0.25f, 1f);
+            rim = m.AddComponent<Outline>();
+            rim.outlineWidth = 0.04f;
+            m.AddComponent<MinScreenSize>().fullSizeDistance = 8f;
+            model = m.transform;
+        });
+        game.Step();
+        Assert.Equal(new Vector3(0.5f, 0.25f, 1f) * factor, model!.localScale, new Vec3Tolerance(1e-4f));
+        Assert.Equal(0.04f * factor, rim!.outlineWidth, 1e-5f);
+
+        // Coming in, it goes back to its own size rather than keeping the far one.
+        model.parent!.position = new Vector3(0f, 0f, 2f);
+        game.Step();
+        Assert.Equal(new Vector3(0.5f, 0.25f, 1f), model.localScale, new Vec3Tolerance(1e-4f));
+        Assert.Equal(0.04f, rim.outlineWidth, 1e-5f);
+
+        // Shrinking into the nozzle, the rim shrinks with it instead of staying a blot around a speck.
+        model.parent.localScale = new Vector3(0.25f, 0.25f, 0.25f);
+        game.Step();
+        Assert.Equal(0.01f, rim.outlineWidth, 1e-5f);
+    }
+
+    [Fact]
+    public void A_threats_rim_is_off_while_the_suction_warps_its_model()
+    {
+        using var game = new GameHarness();
+        Suckable? bullet = null;
+        Outline? rim = null;
+        game.LoadScene("Warp", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>();
+            var root = new GameObject("Bullet");
+            root.transform.position = new Vector3(0f, 0f, 20f);
+            bullet = root.AddComponent<Suckable>();
+            var m = new GameObject("Model");
+            m.transform.SetParent(root.transform, false);
+            rim = m.AddComponent<Outline>();
+            m.AddComponent<MinScreenSize>();
+        });
+        game.Step();
+        Assert.True(rim!.enabled);
+        // The warp moves the model's vertices; a rim drawn round the unwarped shape would float as a blot.
+        bullet!.hasSuckMaterial = true;
+        game.Step();
+        Assert.False(rim.enabled);
+        bullet.hasSuckMaterial = false;
+        game.Step();
+        Assert.True(rim.enabled);
+    }
+
     private sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

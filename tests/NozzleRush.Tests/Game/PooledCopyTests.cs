@@ -81,7 +81,8 @@ public sealed class PooledCopyTests
 
         var again = EngineObject.Spawn(template, Aside, Quaternion.Identity);
         Assert.Same(used, again);
-        var fresh = EngineObject.Instantiate(template, Aside + new Vector3(10, 0, 0), Quaternion.Identity);
+        // Across the corridor, as far from the camera as the reused copy: far threats size themselves by that distance.
+        var fresh = EngineObject.Instantiate(template, new Vector3(-Aside.X, Aside.Y, Aside.Z), Quaternion.Identity);
         AssertSameState(fresh, again, "woken");
         game.Step();
         AssertSameState(fresh, again, "started");

@@ -53,23 +53,36 @@ public sealed class Turret : Behaviour
             Shoot();
     }
 
+    /// <summary>True once the turret has fired all the missiles it may.</summary>
+    public bool spent => amount != NoLimit && count >= amount;
+
+    /// <summary>
+    /// True while nothing but the time between missiles holds a launch back: missiles left and the player inside
+    /// the turret's window.
+    /// </summary>
+    public bool armed
+    {
+        get
+        {
+            if (spent || missilePrefab is null || shootingOrigin is null)
+                return false;
+            if (GameManager.Instance?.player is not { } player || !IsAlive(player))
+                return false;
+            var lead = transform.position.Z - player.transform.position.Z;
+            if (minPlayerDistance != NoLimit && MathF.Abs(lead) > minPlayerDistance)
+                return false;
+            return lead >= MinLead;
+        }
+    }
+
     /// <summary>Launches one missile unless the limit, the player's distance or the blind spot forbids it.</summary>
     public void Shoot()
     {
-        if (amount != NoLimit && count >= amount)
-            return;
-        if (missilePrefab is null || shootingOrigin is null)
-            return;
-        if (GameManager.Instance?.player is not { } player || !IsAlive(player))
-            return;
-        var lead = transform.position.Z - player.transform.position.Z;
-        if (minPlayerDistance != NoLimit && MathF.Abs(lead) > minPlayerDistance)
-            return;
-        if (lead < MinLead)
+        if (!armed)
             return;
 
         // Missiles fly along their negative forward axis, so they face back along the launch point.
-        var made = Spawn(missilePrefab, shootingOrigin.position, Rotation.LookRotation(-shootingOrigin.forward, shootingOrigin.up));
+        var made = Spawn(missilePrefab!, shootingOrigin!.position, Rotation.LookRotation(-shootingOrigin.forward, shootingOrigin.up));
         var missile = made.GetComponent<Missile>();
         Sfx.Play(SoundCue.MissileWhoosh, 1f, 0.7f);
         if (missile is not null)

@@ -41,10 +41,49 @@ public sealed class TurretPrefabTests
         var heading = -missile.transform.forward;
         Assert.True(Vector3.Dot(heading, toPlayer) > 0.95f, $"flying {heading}");
         // Nose first, trail behind.
-        var nose = missile.transform.Find("Nose")!.position - missile.transform.position;
+        var nose = missile.transform.Find("Model/Nose")!.position - missile.transform.position;
         var tail = missile.GetComponentInChildren<TrailRenderer>()!.transform.position - missile.transform.position;
         Assert.True(Vector3.Dot(nose, heading) > 0.4f && Vector3.Dot(tail, heading) < -0.3f, $"nose {nose}, tail {tail}, heading {heading}");
         Assert.True(turret.ShootFX!.activeSelf);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void The_shipped_turret_heats_its_head_before_each_launch_and_goes_dark_once_spent()
+    {
+        using var game = Autopilot.StartGame();
+        var assets = AssetDatabase.Of(game.runtime)!;
+        var player = GameManager.Instance!.player!;
+        var template = assets.Load<GameObject>("prefabs/enemies/turret")!;
+        var z = player.transform.position.Z;
+        var live = EngineObject.Instantiate(template, new Vector3(0, 0, z + 30), Rotation.Euler(0, 180, 0)).GetComponent<Turret>()!;
+        live.amount = 2;
+        // Inside its blind spot: it never fires, so it never heats.
+        var blind = EngineObject.Instantiate(template, new Vector3(3, 0, z + 10), Rotation.Euler(0, 180, 0)).GetComponent<Turret>()!;
+        var cold = Dome(template).sharedMaterial!.color;
+        GameManager.Instance.SetState(GameManager.State.Playing);
+        player.WalkSpeed = 0f;
+
+        game.StepUntil(() => live.count == 1, 10, "the first launch");
+        game.Step();
+        Assert.Equal(cold, Dome(live.gameObject).material!.color);
+        var telegraph = live.GetComponentInChildren<TurretTelegraph>()!;
+        game.StepUntil(() => live.nextSpawnBallTime - Time.time < telegraph.windUp / 2, 300, "the wind-up");
+        Assert.InRange(telegraph.heat, 0.4f, 0.7f);
+        var warm = Dome(live.gameObject).material!.color;
+        Assert.True(warm.r >= cold.r && warm.g < cold.g - 0.15f, $"heating head {warm}, cold {cold}");
+
+        game.StepUntil(() => live.count == 2, 120, "the last launch");
+        game.Step(3);
+        Assert.Equal(telegraph.spentColor, Dome(live.gameObject).material!.color);
+        // Spent, it stays dark when its next launch time comes and goes.
+        game.StepSeconds(2f);
+        Assert.Equal(telegraph.spentColor, Dome(live.gameObject).material!.color);
+        Assert.Equal(0, blind.count);
+        Assert.Equal(0f, blind.GetComponentInChildren<TurretTelegraph>()!.heat);
+        Assert.Equal(cold, Dome(blind.gameObject).material!.color);
+        Assert.Empty(game.Errors);
+    }
+
+    private static MeshRenderer Dome(GameObject turret) => turret.transform.Find("Head/Dome")!.GetComponent<MeshRenderer>()!;
 }
