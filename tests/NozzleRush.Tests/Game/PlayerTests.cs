@@ -45,6 +45,10 @@ public sealed class PlayerTests
         var camera = Camera.main!;
         var raise = player.Nozzle!.GetComponentInParent<NozzleRaise>()!;
         var skin = player.SkinParent!;
+        var hoseEnd = player.Nozzle.transform.Find("HoseEnd")!;
+        // The hose stays fastened to the back of the model wherever the model is.
+        var fastened = hoseEnd.localPosition - skin.localPosition;
+        Assert.NotEqual(Vector3.Zero, fastened);
         var nozzleAt = player.Nozzle.transform.localPosition;
         Assert.True(camera.WorldToViewportPoint(skin.position).Y < 0f, "on the menu the model is below the view");
         Assert.Equal(0f, raise.Raised);
@@ -56,6 +60,7 @@ public sealed class PlayerTests
         game.StepSeconds(raise.raiseTime);
         Assert.Equal(1f, raise.Raised);
         Assert.Equal(Vector3.Zero, skin.localPosition);
+        Assert.Equal(fastened, hoseEnd.localPosition - skin.localPosition);
         Assert.True(camera.WorldToViewportPoint(skin.position).Y is > 0.05f and < 0.5f, "in the hands, low in the view");
 
         // Won: the gems fly into the nozzle in the hands; under the rewards that follow it is put down again.
