@@ -54,6 +54,7 @@ internal static class JitterInternals
     /// </summary>
     public const int CrowdedSweepHits = 32;
 
+    /// <summary>Sweep queries with room for <see cref="CrowdedSweepHits"/>; the rest have <see cref="SweepHits"/>.</summary>
     public const int CrowdedSweeps = 8;
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic;
@@ -238,13 +239,15 @@ internal static class JitterInternals
     /// </summary>
     private static void FillSweepOrder()
     {
-        var (cache, order, closure) = SweepOrder();
+        var (cache, order, closure) = sweepOrder ??= FindSweepOrder();
         if (cache.GetValue(null) is null)
             cache.SetValue(null, order.CreateDelegate<Comparison<RigidBodyShape>>(closure));
     }
 
+    private static (FieldInfo cache, MethodInfo order, object closure)? sweepOrder;
+
     /// <summary>The sweep order's cache field, its method and the closure instance the method is bound to.</summary>
-    internal static (FieldInfo cache, MethodInfo order, object closure) SweepOrder()
+    private static (FieldInfo cache, MethodInfo order, object closure) FindSweepOrder()
     {
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var closureType = typeof(World).GetNestedType("<>c", BindingFlags.NonPublic) ?? throw Missing(typeof(World), "<>c");
