@@ -123,6 +123,43 @@ public sealed class JitterInternalsTests
         Assert.Equal(0, Heaps(prewarm: true).stepBytes);
     }
 
+    /// <summary>
+    /// A fast shot swept through a row of a dozen small spheres in one step (a shot through a heap of ragdoll bones);
+    /// returns the bytes this thread allocated in that step.
+    /// </summary>
+    private static long ShotThroughRow(bool prewarm)
+    {
+        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 3, Gravity = JVector.Zero };
+        if (prewarm)
+            JitterInternals.Prewarm(world, 64, HeapShapes, 128, 32);
+        RigidBody Sphere(float radius, JVector at)
+        {
+            var body = world.CreateRigidBody();
+            if (prewarm)
+                JitterInternals.SizeBodyLists(body);
+            body.AddShape(new SphereShape(radius));
+            body.Position = at;
+            return body;
+        }
+        for (var i = 0; i < 12; i++)
+            Sphere(0.05f, new JVector(i * 0.15f, 0f, 0f)).MotionType = MotionType.Static;
+        var shot = Sphere(0.05f, new JVector(-0.4f, 0f, 0f));
+        shot.Velocity = new JVector(120f, 0f, 0f);
+        shot.EnableCcd = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(0.02f, false);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_prewarmed_world_sweeps_a_shot_through_a_dozen_shapes_without_allocating()
+    {
+        CastCacheFill.EnsureFilled();
+        _ = ShotThroughRow(prewarm: true);
+        Assert.True(ShotThroughRow(prewarm: false) > 0, "a plain world's sweep grows its lists");
+        Assert.Equal(0, ShotThroughRow(prewarm: true));
+    }
+
     [Fact]
     public void Bodies_made_ahead_and_readmitted_step_bit_for_bit_as_bodies_made_in_place()
     {
