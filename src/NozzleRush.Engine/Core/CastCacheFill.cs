@@ -10,8 +10,8 @@ namespace NozzleRush.Engine;
 /// whenever an insert finds its bucket full, up to <see cref="LargestEntries"/> entries, and then replaces entries
 /// instead. The thread whose cast fills a bucket makes the new table, so the last doubling (2048 to 4096 entries,
 /// 98 352 B) landed in a random frame of play in some processes and not in others: when it comes depends on the type
-/// handles' addresses and on what worker threads checked first. Checking a few thousand pairs of the engine's own
-/// types here takes it to its largest size in well under a millisecond; after that no cast allocates.
+/// handles' addresses and on what worker threads checked first. Checking about two thousand pairs of types every
+/// process has loaded takes it to its largest size in about a millisecond; after that no cast allocates.
 /// </remarks>
 internal static class CastCacheFill
 {

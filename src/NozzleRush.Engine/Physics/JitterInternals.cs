@@ -30,8 +30,11 @@ internal static class JitterInternals
     /// <summary>Bodies a pooled island has room for; the largest pile on levels 3 and 10 is 17.</summary>
     public const int IslandBodies = 32;
 
-    /// <summary>Contacts and connections a body starts with room for (a ball in a pile touches up to about six).</summary>
-    public const int BodyContacts = 8;
+    /// <summary>
+    /// Contacts and connections a body starts with room for: a ball in a pile touches up to about six, but a heavy
+    /// crate fired into level 11's last pile touched a dozen, and its set grew in play.
+    /// </summary>
+    public const int BodyContacts = 16;
 
     /// <summary>
     /// Contacts a static body starts with room for: a floor under a stream of balls touched 24 at once on levels 2, 7
@@ -54,6 +57,7 @@ internal static class JitterInternals
     /// </summary>
     public const int CrowdedSweepHits = 32;
 
+    /// <summary>Sweep queries with room for <see cref="CrowdedSweepHits"/>; the rest have <see cref="SweepHits"/>.</summary>
     public const int CrowdedSweeps = 8;
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic;
@@ -238,13 +242,15 @@ internal static class JitterInternals
     /// </summary>
     private static void FillSweepOrder()
     {
-        var (cache, order, closure) = SweepOrder();
+        var (cache, order, closure) = sweepOrder ??= FindSweepOrder();
         if (cache.GetValue(null) is null)
             cache.SetValue(null, order.CreateDelegate<Comparison<RigidBodyShape>>(closure));
     }
 
+    private static (FieldInfo cache, MethodInfo order, object closure)? sweepOrder;
+
     /// <summary>The sweep order's cache field, its method and the closure instance the method is bound to.</summary>
-    internal static (FieldInfo cache, MethodInfo order, object closure) SweepOrder()
+    private static (FieldInfo cache, MethodInfo order, object closure) FindSweepOrder()
     {
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var closureType = typeof(World).GetNestedType("<>c", BindingFlags.NonPublic) ?? throw Missing(typeof(World), "<>c");

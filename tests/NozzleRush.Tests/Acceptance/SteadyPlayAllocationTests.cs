@@ -13,16 +13,10 @@ namespace NozzleRush.Tests.Acceptance;
 public sealed class SteadyPlayAllocationTests
 {
     /// <summary>
-    /// Every shipped level, with the room for what the physics layer still allocates there (docs/performance.md): on
-    /// level 11, whose slow sand ends in a pile of heavy crates, two of Jitter2's lists growing inside its step (152 and
-    /// 664 B). Everywhere else nothing at all.
+    /// Room for what the physics layer is known to allocate on a level, each documented in docs/performance.md: none on
+    /// any shipped level now, so a level not named here gets none.
     /// </summary>
-    private static readonly (int level, int physicsRoom)[] Levels =
-    [
-        .. Enumerable.Range(1, 10).Select(level => (level, 0)),
-        (11, 152 + 664),
-        .. Enumerable.Range(12, 5).Select(level => (level, 0)),
-    ];
+    private static readonly Dictionary<int, int> PhysicsRoom = [];
 
     private static string SteadyPlayPath()
     {
@@ -37,8 +31,9 @@ public sealed class SteadyPlayAllocationTests
     public async Task The_shipped_levels_allocate_nothing_of_the_games_in_steady_play()
     {
         var shipped = Directory.GetFiles(Path.Combine(Autopilot.ShippedContent(), "levels"), "level*.yaml").Length;
-        Assert.True(shipped == Levels.Length, $"{shipped} levels are shipped and {Levels.Length} are played here: give each its room");
-        var info = new ProcessStartInfo("dotnet", [SteadyPlayPath(), Autopilot.ShippedContent(), .. Levels.Select(l => $"{l.level}:{l.physicsRoom}")])
+        Assert.True(shipped >= 16, $"only {shipped} shipped levels found");
+        var levels = Enumerable.Range(1, shipped).Select(level => (level, room: PhysicsRoom.GetValueOrDefault(level))).ToList();
+        var info = new ProcessStartInfo("dotnet", [SteadyPlayPath(), Autopilot.ShippedContent(), .. levels.Select(l => $"{l.level}:{l.room}")])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -59,7 +54,7 @@ public sealed class SteadyPlayAllocationTests
 
         // "LEVEL PLAY BYTES FRAMES [FRAME:BYTES ...]", a level's plays in order; its last play is the one that counts.
         var plays = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Trim().Split(' ')).ToList();
-        foreach (var (level, room) in Levels)
+        foreach (var (level, room) in levels)
         {
             var mine = plays.Where(p => p[0] == level.ToString(CultureInfo.InvariantCulture)).ToList();
             Assert.True(mine.Count > 0, $"level {level} was not played");
