@@ -166,13 +166,7 @@ public sealed class PlayScreenLayoutTests
         using var game = Autopilot.StartGame();
         new Autopilot(game).Press("UI/MainUI/StartButton");
         Assert.True(HintShown());
-        var player = GameManager.Instance!.player!;
-        if (end == GameManager.State.Win)
-            player.Nozzle!.isBlowing = true;
-        else
-            player.HitPlayer(0f);
-        game.Step(2);
-        Assert.Equal(end, GameManager.Instance!.currentState);
+        EndLevel(game, end);
         Assert.False(HintShown());
     }
 
@@ -193,6 +187,18 @@ public sealed class PlayScreenLayoutTests
         Assert.Equal(balanceIcon, shopIcon);
     }
 
+    /// <summary>Ends the level being played as a win (the nozzle empties) or a loss (the player is hit).</summary>
+    private static void EndLevel(GameHarness game, GameManager.State end)
+    {
+        var player = GameManager.Instance!.player!;
+        if (end == GameManager.State.Win)
+            player.Nozzle!.isBlowing = true;
+        else
+            player.HitPlayer(0f);
+        game.Step(2);
+        Assert.Equal(end, GameManager.Instance!.currentState);
+    }
+
     private static bool GemCounterDrawn() =>
         GemCounterShown() && Autopilot.Find("UI/GemCounter")!.GetComponentsInChildren<Graphic>().All(g => g.enabled);
 
@@ -209,13 +215,7 @@ public sealed class PlayScreenLayoutTests
         new Autopilot(game).Press("UI/MainUI/StartButton");
         game.Step(2);
         Assert.True(GemCounterDrawn(), "in play");
-        var player = GameManager.Instance!.player!;
-        if (end == GameManager.State.Win)
-            player.Nozzle!.isBlowing = true;
-        else
-            player.HitPlayer(0f);
-        game.Step(2);
-        Assert.Equal(end, GameManager.Instance!.currentState);
+        EndLevel(game, end);
         Assert.Equal(drawnAtTheEnd, GemCounterDrawn());
         Assert.Empty(game.Errors);
     }
